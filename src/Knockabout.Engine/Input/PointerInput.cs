@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Knockabout.Engine;
+
+/// <summary>What a pointer source reports once per frame: held or not, and where (canvas units, origin top left).</summary>
+public readonly record struct PointerSample(bool Held, Vector2 Position);
+
+/// <summary>Where pointer samples come from: the mouse on the desktop, a script or a test.</summary>
+public interface IPointerSource
+{
+    PointerSample Sample();
+}
+
+/// <summary>A source driven by calls: scripts and tests press, move and release it.</summary>
+public sealed class ManualPointer : IPointerSource
+{
+    private bool _held;
+    private Vector2 _position;
+
+    public void Press(Vector2 position)
+    {
+        _position = position;
+        _held = true;
+    }
+
+    public void Move(Vector2 position) => _position = position;
+
+    public void Release() => _held = false;
+
+    public PointerSample Sample() => new(_held, _position);
+}
+
+/// <summary>
+/// The pointer (one finger, or the mouse) as behaviours read it during a frame. Edges are found by
+/// comparing this frame's sample with the last one, so a press and a release each last one frame.
+/// </summary>
+public sealed class PointerInput
+{
+    private bool _held;
+    private bool _wasHeld;
+    private Vector2 _position;
+    private Vector2 _lastPosition;
+
+    /// <summary>The source read at the start of every frame. Defaults to a manual pointer.</summary>
+    public IPointerSource Source { get; set; } = new ManualPointer();
+
+    /// <summary>Set by the host: the pointer is in the letterbox bars, so presses there do nothing.</summary>
+    public bool Blocked { get; set; }
+
+    public bool PointerDown => _held && !_wasHeld;
+
+    public bool PointerHeld => _held;
+
+    public bool PointerUp => !_held && _wasHeld;
+
+    /// <summary>Position in canvas units (1080 × 1920, origin top left).</summary>
+    public Vector2 Position => _position;
+
+    /// <summary>Movement of the pointer since last frame, in canvas units.</summary>
+    public Vector2 Delta => _position - _lastPosition;
+
+    /// <summary>Horizontal movement this frame in canvas units, zero unless held.</summary>
+    public float HorizontalMovement => _held && _wasHeld ? _position.X - _lastPosition.X : 0f;
+
+    /// <summary>1 while the pointer is held, else 0.</summary>
+    public int TouchCount => _held ? 1 : 0;
+
+    /// <summary>Frames since the pointer last changed state; idle detection reads it.</summary>
+    public float LastInputRealTime { get; private set; }
+
+    internal void BeginFrame(Screen screen)
+    {
+        _ = screen;
+        var s = Source.Sample();
+        _wasHeld = _held;
+        _lastPosition = _position;
+        var held = s.Held && !(Blocked && !_wasHeld);
+        _held = held;
+        _position = s.Position;
+        if (_held || _wasHeld)
+            LastInputRealTime = Runtime.CurrentOrNull?.Clock.UnscaledTime ?? 0f;
+    }
+}
+
+/// <summary>The pointer of <see cref="Runtime.Current"/>.</summary>
+public static class Input
+{
+    private static PointerInput P => Runtime.Current.Input;
+
+    public static bool PointerDown => P.PointerDown;
+
+    public static bool PointerHeld => P.PointerHeld;
+
+    public static bool PointerUp => P.PointerUp;
+
+    public static Vector2 PointerPosition => P.Position;
+
+    public static float HorizontalMovement => P.HorizontalMovement;
+
+    public static int TouchCount => P.TouchCount;
+}

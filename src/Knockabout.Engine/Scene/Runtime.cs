@@ -1,0 +1,507 @@
+using System.Numerics;
+
+namespace Knockabout.Engine;
+
+/// <summary>
+/// One running game world: scenes, objects, the clocks, input, templates, the store and the
+/// subsystems. A frame runs in this order: input, pending <c>Start</c>s, fixed steps (behaviours'
+/// <c>FixedUpdate</c> then physics with its contact callbacks), <c>Update</c>, timed routines,
+/// tweens, delayed calls, <c>LateUpdate</c>, end of frame (destroys, scene loads). The host
+/// renders after <see cref="Tick"/> returns.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic]
+    private static Runtime? s_current;
+
+    private readonly List<Behaviour?> _active = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Routine> _routines = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject Obj, float Due)> _timedDestroys = new();
+    private readonly List<RuntimeSystem> _systems = new();
+    private readonly Dictionary<Type, RuntimeSystem> _systemsByType = new();
+    private RuntimeSystem[] _systemsOrdered = Array.Empty<RuntimeSystem>();
+    private bool _activeDirty;
+
+    public Runtime(IKeyValueStore? store = null, int? seed = null)
+    {
+        Clock = new FrameClock();
+        Scenes = new SceneManager(this);
+        Templates = new Resources();
+        Input = new PointerInput();
+        Random = seed is { } s ? new Rng(s) : new Rng();
+        Store = store ?? new MemoryKeyValueStore();
+        s_current = this;
+    }
+
+    /// <summary>The runtime of this thread (the last one created or made current here).</summary>
+    public static Runtime Current => s_current ?? throw new InvalidOperationException("No runtime is current on this thread.");
+
+    public static Runtime? CurrentOrNull => s_current;
+
+    public void MakeCurrent() => s_current = this;
+
+    public FrameClock Clock { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Resources Templates { get; }
+
+    public PointerInput Input { get; }
+
+    public Rng Random { get; set; }
+
+    public IKeyValueStore Store { get; set; }
+
+    /// <summary>Receives every event-channel raise and analytics event; null when nothing traces.</summary>
+    public ITraceSink? Trace { get; set; }
+
+    /// <summary>Screen size in canvas units and window pixels, set by the host.</summary>
+    public Screen Screen { get; } = new();
+
+    /// <summary>When true, an exception thrown by a behaviour hook propagates (tests); otherwise it is logged and the frame goes on.</summary>
+    public bool ThrowOnBehaviourException { get; set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The subsystem of type <typeparamref name="T"/>, made on first use.</summary>
+    public T GetSystem<T>() where T : RuntimeSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var existing))
+            return (T)existing;
+        var system = new T { Runtime = this };
+        _systemsByType[typeof(T)] = system;
+        _systems.Add(system);
+        _systemsOrdered = _systems.OrderBy(s => s.Order).ToArray();
+        system.Initialize();
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : RuntimeSystem
+        => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Advances one frame by <paramref name="realDeltaSeconds"/> of real time (the injected clock).</summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        s_current = this;
+        var clock = Clock;
+        if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds))
+            realDeltaSeconds = 0;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = realDeltaSeconds;
+        clock.UnscaledTime += realDeltaSeconds;
+        var dt = MathF.Min(realDeltaSeconds, clock.MaximumDeltaTime) * clock.TimeScale;
+        clock.DeltaTime = dt;
+        clock.Time += dt;
+
+        Input.BeginFrame(Screen);
+        RunPendingStarts();
+
+        clock.Accumulator += dt;
+        var steps = 0;
+        const float epsilon = 1e-5f;
+        while (clock.Accumulator + epsilon >= clock.FixedDeltaTime && steps < clock.MaxFixedStepsPerFrame)
+        {
+            clock.InFixedStep = true;
+            clock.FixedTime += clock.FixedDeltaTime;
+            ForEachActive(static b => b.FixedUpdate());
+            foreach (var s in _systemsOrdered)
+                s.FixedStep(clock.FixedDeltaTime);
+            clock.InFixedStep = false;
+            clock.Accumulator -= clock.FixedDeltaTime;
+            steps++;
+            RunPendingStarts();
+        }
+        if (clock.Accumulator >= clock.FixedDeltaTime)
+            clock.Accumulator %= clock.FixedDeltaTime;
+        if (clock.Accumulator < 0)
+            clock.Accumulator = 0;
+
+        ForEachActive(static b => b.Update());
+        StepRoutines();
+        foreach (var s in _systemsOrdered)
+            s.PostUpdate(dt, realDeltaSeconds);
+        Invokes.Run(clock.Time);
+        ForEachActive(static b => b.LateUpdate());
+        foreach (var s in _systemsOrdered)
+            s.LateUpdate();
+        EndOfFrame();
+    }
+
+    internal DelayedCalls Invokes { get; } = new();
+
+    private void ForEachActive(Action<Behaviour> hook)
+    {
+        var count = _active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _active[i];
+            if (b is null || !b.Started || b.PendingDestroy || !b.EnabledCalled)
+                continue;
+            Guard(b, hook);
+        }
+    }
+
+    private void Guard(Behaviour b, Action<Behaviour> hook)
+    {
+        if (ThrowOnBehaviourException)
+        {
+            hook(b);
+            return;
+        }
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{b.GetType().Name} on '{b.SceneObject.Name}'");
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.Started || b.IsDestroyed)
+                    continue;
+                if (!b.EnabledCalled)
+                    continue; // re-queued when it is enabled
+                b.Started = true;
+                Guard(b, static x => x.InvokeStart());
+            }
+        }
+    }
+
+    private void StepRoutines()
+    {
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning)
+                continue;
+            if (ThrowOnBehaviourException)
+                r.Step(Clock);
+            else
+            {
+                try
+                {
+                    r.Step(Clock);
+                }
+                catch (Exception e)
+                {
+                    r.Stop();
+                    Log.Exception(e, $"Routine of {r.Owner.GetType().Name}");
+                }
+            }
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    internal void AddRoutine(Routine routine) => _routines.Add(routine);
+
+    internal void StopRoutines(Behaviour owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner)
+                r.Stop();
+        }
+    }
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        if (!b.SceneObject.ActiveInHierarchy)
+            return; // Awake waits for the first activation
+        AwakeAndEnable(b);
+    }
+
+    private void AwakeAndEnable(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Guard(b, static x => x.InvokeAwake());
+        }
+        RefreshEnabled(b);
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        var obj = b.SceneObject;
+        var desired = b.Enabled && obj.ActiveInHierarchy && !b.IsDestroyed && !obj.IsDestroyed;
+        if (desired && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            if (b.ActiveIndex < 0)
+            {
+                b.ActiveIndex = _active.Count;
+                _active.Add(b);
+            }
+            Guard(b, static x => x.InvokeOnEnable());
+            if (!b.Started)
+                _pendingStart.Add(b);
+        }
+        else if (!desired && b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            if (b.ActiveIndex >= 0)
+            {
+                _active[b.ActiveIndex] = null;
+                b.ActiveIndex = -1;
+                _activeDirty = true;
+            }
+            Guard(b, static x => x.InvokeOnDisable());
+        }
+    }
+
+    internal void RefreshActive(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+            return;
+        var parent = obj.Transform.Parent;
+        var now = obj.ActiveSelf && (parent is null || parent.SceneObject.ActiveInHierarchy);
+        if (now == obj.ActiveInHierarchy)
+            return;
+        obj.ActiveInHierarchy = now;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                if (now)
+                    AwakeAndEnable(b);
+                else
+                {
+                    RefreshEnabled(b);
+                    StopRoutines(b);
+                }
+            }
+            else
+                c.OnActiveChanged(now);
+            // A hook may have switched the object again; the latest call wins.
+            if (obj.ActiveInHierarchy != now)
+                return;
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            RefreshActive(child.SceneObject);
+    }
+
+    internal void ScheduleDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.PendingDestroy)
+            return;
+        obj.PendingDestroy = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void ScheduleDestroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0)
+        {
+            ScheduleDestroy(obj);
+            return;
+        }
+        _timedDestroys.Add((obj, Clock.Time + delaySeconds));
+    }
+
+    internal void ScheduleDestroy(Component component)
+    {
+        if (component.IsDestroyed || component.PendingDestroy)
+            return;
+        component.PendingDestroy = true;
+        _componentDestroyQueue.Add(component);
+    }
+
+    private void EndOfFrame()
+    {
+        for (var i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroys[i].Due <= Clock.Time)
+            {
+                ScheduleDestroy(_timedDestroys[i].Obj);
+                _timedDestroys.RemoveAt(i);
+            }
+        }
+        // OnDestroy may destroy more; run until nothing is queued.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps)
+                DestroyComponentNow(c);
+            var objs = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in objs)
+                DestroyNow(o);
+        }
+        Scenes.EndOfFrame();
+        if (_activeDirty)
+        {
+            _active.RemoveAll(static b => b is null);
+            for (var i = 0; i < _active.Count; i++)
+                _active[i]!.ActiveIndex = i;
+            _activeDirty = false;
+        }
+    }
+
+    /// <summary>Destroys an object and its children now: <c>OnDisable</c> for all, then <c>OnDestroy</c>.</summary>
+    internal void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed)
+            return;
+        var subtree = new List<SceneObject>();
+        Collect(root, subtree);
+        foreach (var o in subtree)
+        {
+            o.PendingDestroy = true;
+            foreach (var c in o.Components)
+            {
+                if (c is Behaviour { EnabledCalled: true } b)
+                {
+                    b.PendingDestroy = true;
+                    b.EnabledCalled = false;
+                    if (b.ActiveIndex >= 0)
+                    {
+                        _active[b.ActiveIndex] = null;
+                        b.ActiveIndex = -1;
+                        _activeDirty = true;
+                    }
+                    Guard(b, static x => x.InvokeOnDisable());
+                }
+            }
+        }
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.Components.ToArray())
+                FinishComponent(c);
+            o.IsDestroyed = true;
+            o.ActiveInHierarchy = false;
+        }
+        if (root.Transform.Parent is null)
+            root.Scene.RemoveRoot(root);
+        root.Transform.DetachFromParentForDestroy();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed || c.SceneObject.IsDestroyed)
+            return;
+        if (c is Behaviour b)
+            RefreshEnabledForDestroy(b);
+        FinishComponent(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    private void RefreshEnabledForDestroy(Behaviour b)
+    {
+        if (!b.EnabledCalled)
+            return;
+        b.EnabledCalled = false;
+        if (b.ActiveIndex >= 0)
+        {
+            _active[b.ActiveIndex] = null;
+            b.ActiveIndex = -1;
+            _activeDirty = true;
+        }
+        Guard(b, static x => x.InvokeOnDisable());
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c is Behaviour b)
+        {
+            StopRoutines(b);
+            Invokes.RemoveOwner(b);
+            if (b.Awoken)
+                Guard(b, static x => x.InvokeOnDestroy());
+        }
+        c.IsDestroyed = true;
+        c.OnDetached();
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var child in o.Transform.Children)
+            Collect(child.SceneObject, into);
+    }
+
+    internal void OnSceneUnloaded(Scene scene)
+    {
+        foreach (var s in _systemsOrdered)
+            s.SceneUnloaded(scene);
+    }
+
+    /// <summary>Finds an active object by name in the active and persistent scenes.</summary>
+    public SceneObject? Find(string name) => Scenes.ActiveScene.Find(name) ?? Scenes.PersistentScene.Find(name);
+
+    /// <summary>Every live component of a type in the active and persistent scenes.</summary>
+    public T[] FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.PersistentScene })
+        {
+            foreach (var root in scene.RootObjects)
+                root.CollectInChildren(list, includeInactive);
+        }
+        return list.ToArray();
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        var all = FindAll<T>();
+        return all.Length > 0 ? all[0] : null;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        foreach (var root in Scenes.ActiveScene.RootObjects.ToArray())
+            DestroyNow(root);
+        foreach (var root in Scenes.PersistentScene.RootObjects.ToArray())
+            DestroyNow(root);
+        foreach (var s in _systemsOrdered.Reverse())
+            s.Dispose();
+        IsDisposed = true;
+        if (s_current == this)
+            s_current = null;
+    }
+}
+
+/// <summary>The screen as the game sees it: canvas units (1080 wide) and the window's pixels.</summary>
+public sealed class Screen
+{
+    public const float CanvasWidth = 1080f;
+    public const float CanvasHeight = 1920f;
+
+    /// <summary>Width of the picture in window pixels (without letterbox bars).</summary>
+    public int PixelWidth { get; set; } = 540;
+
+    public int PixelHeight { get; set; } = 960;
+
+    /// <summary>The picture's top-left corner in window pixels.</summary>
+    public Vector2 PixelOffset { get; set; }
+
+    public float Width => CanvasWidth;
+
+    public float Height => CanvasHeight;
+
+    public float Aspect => CanvasWidth / CanvasHeight;
+
+    /// <summary>Canvas units to window pixels.</summary>
+    public Vector2 CanvasToPixels(Vector2 canvas) => PixelOffset + canvas * new Vector2(PixelWidth / CanvasWidth, PixelHeight / CanvasHeight);
+
+    /// <summary>Window pixels to canvas units.</summary>
+    public Vector2 PixelsToCanvas(Vector2 pixels) => (pixels - PixelOffset) * new Vector2(CanvasWidth / PixelWidth, CanvasHeight / PixelHeight);
+}
