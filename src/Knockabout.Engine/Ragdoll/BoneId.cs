@@ -1,0 +1,22 @@
+namespace Knockabout.Engine;
+
+/// <summary>The body bones of a humanoid ragdoll.</summary>
+public enum BoneId
+{
+    Pelvis,
+    Spine,
+    Chest,
+    Head,
+    LeftUpperArm,
+    LeftLowerArm,
+    LeftHand,
+    RightUpperArm,
+    RightLowerArm,
+    RightHand,
+    LeftUpperLeg,
+    LeftLowerLeg,
+    LeftFoot,
+    RightUpperLeg,
+    RightLowerLeg,
+    RightFoot,
+}
