@@ -1,0 +1,13 @@
+namespace Knockabout.Engine;
+
+/// <summary>The short vibrations a phone's haptics engine offers.</summary>
+public enum HapticKind
+{
+    Selection,
+    Success,
+    Warning,
+    Failure,
+    LightImpact,
+    MediumImpact,
+    HeavyImpact,
+}
