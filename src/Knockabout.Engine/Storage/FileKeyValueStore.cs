@@ -1,0 +1,266 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Knockabout.Engine;
+
+/// <summary>
+/// The persistent store as one JSON file ("prefs.json") in a folder. Every set rewrites the file
+/// atomically: a temporary file in the same folder is written, flushed to disk and renamed over
+/// the old one, so a crash at any point leaves either the old or the new file. A file that cannot
+/// be read or parsed is renamed aside ("prefs.json.bad-&lt;UTC timestamp&gt;") and the store starts
+/// empty. Nothing here throws into the game: failures are logged as warnings and the values stay
+/// in memory. Main thread only.
+/// </summary>
+public sealed class FileKeyValueStore : IKeyValueStore
+{
+    public const string FileName = "prefs.json";
+
+    private const int FormatVersion = 1;
+    private const string TypeInt = "int";
+    private const string TypeFloat = "float";
+    private const string TypeString = "string";
+
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Func<DateTime> _utcNow;
+    private bool _writeFailing;
+
+    /// <param name="folder">The data folder; created on the first write when it does not exist.</param>
+    /// <param name="utcNow">The clock that stamps a set-aside file's name (the system clock when null).</param>
+    public FileKeyValueStore(string folder, Func<DateTime>? utcNow = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Folder = folder;
+        FilePath = Path.Combine(folder, FileName);
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        Load();
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    private string TempPath => FilePath + ".tmp";
+
+    /// <summary>True while the last write did not reach the disk (the values are then held in memory only).</summary>
+    public bool IsWriteFailing => _writeFailing;
+
+    /// <summary>The path a bad file was moved to at load, or null when the file loaded (or was absent).</summary>
+    public string? SetAsidePath { get; private set; }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+            Save();
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // An unchanged value needs no write, unless the last one failed and this is a chance to retry.
+        if (!_writeFailing && _values.TryGetValue(key, out var old) && old.Equals(value))
+            return;
+        _values[key] = value;
+        Save();
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+                return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"cannot be read ({e.Message})");
+            return;
+        }
+        try
+        {
+            foreach (var (key, value) in Parse(bytes))
+                _values[key] = value;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            _values.Clear();
+            SetAside($"cannot be parsed ({e.Message})");
+        }
+    }
+
+    private static List<(string Key, object Value)> Parse(byte[] bytes)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith("\uFEFF"u8))
+            json = json[3..];
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new FormatException("the top level is not an object");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var v) || v != FormatVersion)
+            throw new FormatException($"the format version is not {FormatVersion}");
+        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            throw new FormatException("there is no \"values\" object");
+        var result = new List<(string, object)>();
+        foreach (var entry in values.EnumerateObject())
+            result.Add((entry.Name, ParseEntry(entry)));
+        return result;
+    }
+
+    private static object ParseEntry(JsonProperty entry)
+    {
+        var e = entry.Value;
+        if (e.ValueKind != JsonValueKind.Object
+            || !e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("value", out var value))
+            throw new FormatException($"entry \"{entry.Name}\" is not {{\"type\", \"value\"}}");
+        switch (type.GetString())
+        {
+            case TypeInt when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
+                return i;
+            case TypeFloat when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f):
+                return f;
+            case TypeFloat when value.ValueKind == JsonValueKind.String && TryParseNonFinite(value.GetString(), out var nf):
+                return nf;
+            case TypeString when value.ValueKind == JsonValueKind.String:
+                return value.GetString()!;
+            default:
+                throw new FormatException($"entry \"{entry.Name}\" has no valid {type.GetString()} value");
+        }
+    }
+
+    private static bool TryParseNonFinite(string? s, out float value)
+    {
+        value = s switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => 0f,
+        };
+        return s is "NaN" or "Infinity" or "-Infinity";
+    }
+
+    private void SetAside(string reason)
+    {
+        var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{FilePath}.bad-{stamp}";
+        // Two bad files in the same second must not overwrite each other.
+        for (var n = 1; File.Exists(target) || Directory.Exists(target); n++)
+            target = $"{FilePath}.bad-{stamp}-{n}";
+        try
+        {
+            File.Move(FilePath, target);
+            SetAsidePath = target;
+            Log.Warning($"Preferences file '{FilePath}' {reason}; moved it to '{target}' and started on defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences file '{FilePath}' {reason} and could not be moved aside ({e.Message}); starting on defaults.");
+        }
+    }
+
+    private void Save()
+    {
+        var bytes = Serialize();
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(TempPath, FilePath, overwrite: true);
+            if (_writeFailing)
+                Log.Info($"Preferences are saved to '{FilePath}' again.");
+            _writeFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDeleteTemp();
+            // One warning per outage: a read-only folder would otherwise log on every kill.
+            if (!_writeFailing)
+                Log.Warning($"Could not save preferences to '{FilePath}' ({e.Message}); keeping them in memory.");
+            _writeFailing = true;
+        }
+    }
+
+    private void TryDeleteTemp()
+    {
+        try
+        {
+            if (File.Exists(TempPath))
+                File.Delete(TempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next successful save overwrites it.
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("values");
+            foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                switch (value)
+                {
+                    case int i:
+                        w.WriteString("type", TypeInt);
+                        w.WriteNumber("value", i);
+                        break;
+                    case float f when float.IsFinite(f):
+                        w.WriteString("type", TypeFloat);
+                        w.WriteNumber("value", f);
+                        break;
+                    case float f:
+                        // JSON has no NaN or infinity; keep them as their names.
+                        w.WriteString("type", TypeFloat);
+                        w.WriteString("value", float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+                        break;
+                    case string s:
+                        w.WriteString("type", TypeString);
+                        w.WriteString("value", s);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+}
