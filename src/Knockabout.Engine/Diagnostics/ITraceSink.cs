@@ -16,6 +16,9 @@ public interface ITraceSink
 /// <summary>Writes to the current runtime's trace sink, if any.</summary>
 public static class TraceLog
 {
+    /// <summary>True when the current runtime records a trace; lets callers skip building a payload.</summary>
+    public static bool IsEnabled => Runtime.CurrentOrNull?.Trace is not null;
+
     public static void Channel(string channel, params object?[] payload)
     {
         var rt = Runtime.CurrentOrNull;
