@@ -1,4 +1,7 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Knockabout.Engine;
@@ -19,6 +22,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private const string TypeInt = "int";
     private const string TypeFloat = "float";
     private const string TypeString = "string";
+
+    private static readonly JsonWriterOptions s_writerOptions = new()
+    {
+        Indented = true,
+        // The file is for people too: keep names and accents readable (it is never embedded in HTML).
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Func<DateTime> _utcNow;
@@ -80,6 +90,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // A broken surrogate pair cannot be written as JSON; taking it would make every later save fail.
+        if (!IsWellFormed(key) || (value is string text && !IsWellFormed(text)))
+        {
+            Log.Warning($"Preferences: ignored a set of '{key}' because the key or value is not valid text.");
+            return;
+        }
         // An unchanged value needs no write, unless the last one failed and this is a chance to retry.
         if (!_writeFailing && _values.TryGetValue(key, out var old) && old.Equals(value))
             return;
@@ -152,6 +168,18 @@ public sealed class FileKeyValueStore : IKeyValueStore
             default:
                 throw new FormatException($"entry \"{entry.Name}\" has no valid {type.GetString()} value");
         }
+    }
+
+    private static bool IsWellFormed(string s)
+    {
+        var span = s.AsSpan();
+        while (!span.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf16(span, out _, out var used) != OperationStatus.Done)
+                return false;
+            span = span[used..];
+        }
+        return true;
     }
 
     private static bool TryParseNonFinite(string? s, out float value)
@@ -227,7 +255,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private byte[] Serialize()
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, s_writerOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);

@@ -127,6 +127,22 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.NotEmpty(log.Warnings);
     }
 
+    [Fact]
+    public void Set_BrokenSurrogateText_IsIgnoredWithAWarningAndLaterSetsStillSave()
+    {
+        var store = Open();
+        using var log = Log.Capture();
+
+        store.SetString("name", "bad \uD800 half");
+        store.SetInt("\uDC00", 1);
+        store.SetInt("cash", 5);
+
+        Assert.False(store.HasKey("name"));
+        Assert.Equal(2, log.Warnings.Count());
+        Assert.False(store.IsWriteFailing);
+        Assert.Equal(5, Open().GetInt("cash"));
+    }
+
     public static TheoryData<string> BadFiles => new()
     {
         "",
