@@ -1,0 +1,56 @@
+namespace Knockabout.Engine;
+
+/// <summary>A named state of an <see cref="Animator"/> layer: the clip it plays, its speed and its events.</summary>
+public sealed class AnimatorState
+{
+    private readonly List<AnimationEvent> _events = new();
+
+    internal AnimatorState(string name, PoseClip clip, int layer)
+    {
+        Name = name;
+        ShortNameHash = Animator.StringToHash(name);
+        Clip = clip;
+        Layer = layer;
+    }
+
+    public string Name { get; }
+
+    /// <summary><see cref="Animator.StringToHash"/> of <see cref="Name"/>.</summary>
+    public int ShortNameHash { get; }
+
+    public PoseClip Clip { get; }
+
+    /// <summary>The layer the state belongs to.</summary>
+    public int Layer { get; }
+
+    /// <summary>Playback speed of this state, multiplied with the animator's.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public IReadOnlyList<AnimationEvent> Events => _events;
+
+    /// <summary>Adds an event at a normalized time (0..1) of the state; it fires once per pass.</summary>
+    public AnimatorState AddEvent(float normalizedTime, string functionName, string? stringParameter = null)
+    {
+        if (normalizedTime < 0 || normalizedTime > 1 || float.IsNaN(normalizedTime))
+            throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime, "An event lies at a normalized time from 0 to 1.");
+        ArgumentException.ThrowIfNullOrEmpty(functionName);
+        _events.Add(new AnimationEvent(normalizedTime, functionName, stringParameter));
+        return this;
+    }
+}
+
+/// <summary>What a layer is playing: a snapshot for the caller.</summary>
+/// <param name="NormalizedTime">Passes completed plus the fraction of the current one (held at 1 by a clip that does not loop, once ended).</param>
+public readonly record struct AnimatorStateInfo(string Name, int ShortNameHash, float NormalizedTime, float Length, bool Loop)
+{
+    public bool IsName(string name) => Animator.StringToHash(name) == ShortNameHash;
+}
+
+/// <summary>Which clock an animator advances on.</summary>
+public enum AnimatorUpdateMode
+{
+    /// <summary>Game time (scaled by the time scale).</summary>
+    Normal,
+    /// <summary>Real time: it goes on while the game is paused.</summary>
+    UnscaledTime,
+}
