@@ -220,7 +220,7 @@ public sealed class AnimatorTests : IDisposable
         Run(0.5f);
         Assert.Equal(0f, a.GetCurrentAnimatorStateInfo().NormalizedTime);
         a.Speed = 1f;
-        Time.TimeScale = 0f;
+        _rt.Clock.TimeScale = 0f;
         Run(0.5f);
         Assert.Equal(0f, a.GetCurrentAnimatorStateInfo().NormalizedTime);
         a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
