@@ -58,6 +58,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Receives every event-channel raise and analytics event; null when nothing traces.</summary>
     public ITraceSink? Trace { get; set; }
 
+    /// <summary>Fills the state report at the end of a run; installed by the game, null until then.</summary>
+    public IStateProvider? StateProvider { get; set; }
+
+    /// <summary>Finds what scripted input aims at (character bones); installed by the game, null until then.</summary>
+    public IScriptTargets? ScriptTargets { get; set; }
+
     /// <summary>Screen size in canvas units and window pixels, set by the host.</summary>
     public Screen Screen { get; } = new();
 

@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Text;
+
+namespace Knockabout.Desktop.Hosting;
+
+/// <summary>A command line that cannot be run: an unknown flag, a missing or bad value.</summary>
+public sealed class HostOptionsException(string message) : Exception(message);
+
+/// <summary>
+/// The host's command-line flags. Each flag is one row of <see cref="s_options"/> (name, value
+/// name, help, how it applies), so a new flag is a new property and a new row. Flags take their
+/// value as the next argument or after '=' (<c>--seconds 5</c>, <c>--seconds=5</c>).
+/// </summary>
+public sealed class HostOptions
+{
+    private static readonly OptionSpec[] s_options =
+    [
+        new("--headless", null, "Run without a window on a simulated clock (1/60 s a frame), as fast as it can.",
+            (o, _) => o.Headless = true),
+        new("--seconds", "N", "Stop after N seconds of real (unscaled) time; headless, simulated time.",
+            (o, v) => o.Seconds = PositiveSeconds("--seconds", v!)),
+        new("--script", "FILE", "Play scripted pointer input and waits from FILE.",
+            (o, v) => o.ScriptPath = v),
+        new("--trace", "FILE", "Write every event-channel raise and analytics event to FILE, one JSON object a line.",
+            (o, v) => o.TracePath = v),
+        new("--state", "FILE", "Write the game's state to FILE as one JSON object when the run ends.",
+            (o, v) => o.StatePath = v),
+        new("--data-dir", "DIR", "Keep saves and logs in DIR instead of the user's data and state folders.",
+            (o, v) => o.DataDir = v),
+        new("--seed", "N", "Seed the random draws with the integer N, so a script replays the same run.",
+            (o, v) => o.Seed = Integer("--seed", v!)),
+        new("--help", null, "Print this help and exit.",
+            (o, _) => o.ShowHelp = true),
+        new("--version", null, "Print the version and exit.",
+            (o, _) => o.ShowVersion = true),
+    ];
+
+    public bool Headless { get; private set; }
+
+    /// <summary>Real seconds to run; null runs until the window closes (or, headless, until the script ends).</summary>
+    public double? Seconds { get; private set; }
+
+    public string? ScriptPath { get; private set; }
+
+    public string? TracePath { get; private set; }
+
+    public string? StatePath { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
+
+    /// <summary>Reads a command line.</summary>
+    /// <exception cref="HostOptionsException">An unknown or repeated flag, a missing or bad value, a stray argument, or a run that could never end.</exception>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                throw new HostOptionsException($"Unexpected argument '{arg}'; flags start with '--'.");
+            string name = arg;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            var spec = Array.Find(s_options, s => s.Name == name)
+                ?? throw new HostOptionsException($"Unknown flag '{name}'.");
+            if (!seen.Add(name))
+                throw new HostOptionsException($"{name} is given more than once.");
+            string? value = null;
+            if (spec.ValueName is null)
+            {
+                if (inlineValue is not null)
+                    throw new HostOptionsException($"{name} takes no value.");
+            }
+            else
+            {
+                value = inlineValue;
+                if (value is null)
+                {
+                    // A following flag is never taken as a value: "--trace --headless" is a mistake.
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        throw new HostOptionsException($"{name} needs a value ({spec.ValueName}).");
+                    value = args[++i];
+                }
+                if (string.IsNullOrWhiteSpace(value))
+                    throw new HostOptionsException($"{name} needs a value ({spec.ValueName}).");
+            }
+            spec.Apply(options, value);
+        }
+        if (options.Headless && options.Seconds is null && options.ScriptPath is null && !options.ShowHelp && !options.ShowVersion)
+            throw new HostOptionsException("--headless needs --seconds N or --script FILE; it would never stop.");
+        return options;
+    }
+
+    /// <summary>The usage text printed by <c>--help</c>.</summary>
+    public static string HelpText
+    {
+        get
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine("Usage: dotnet run --project src/Knockabout.Desktop -- [flags]");
+            sb.AppendLine();
+            var width = s_options.Max(s => Usage(s).Length) + 2;
+            foreach (var s in s_options)
+                sb.Append("  ").Append(Usage(s).PadRight(width)).AppendLine(s.Help);
+            return sb.ToString();
+        }
+    }
+
+    private static string Usage(OptionSpec s) => s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+
+    private static double PositiveSeconds(string flag, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+            || !double.IsFinite(seconds) || seconds <= 0)
+            throw new HostOptionsException($"{flag} needs a number of seconds above 0, not '{value}'.");
+        return seconds;
+    }
+
+    private static int Integer(string flag, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new HostOptionsException($"{flag} needs a whole number, not '{value}'.");
+        return n;
+    }
+
+    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<HostOptions, string?> Apply);
+}
