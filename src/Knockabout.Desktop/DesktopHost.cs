@@ -1,27 +1,53 @@
+using Knockabout.Desktop.Hosting;
 using Knockabout.Engine;
 using Raylib_cs;
 
 namespace Knockabout.Desktop;
 
-/// <summary>Opens the window and drives the runtime with real frame times.</summary>
+/// <summary>Opens the window and drives the runtime with real frame times at the target frame rate.</summary>
 public static class DesktopHost
 {
-    public static int Run(string[] args)
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+
+    /// <summary>
+    /// Runs until the window closes, <paramref name="seconds"/> of real time pass, or the script fails.
+    /// Returns false when no window could be opened.
+    /// </summary>
+    public static bool Run(Runtime runtime, ScriptPlayer? script, double? seconds)
     {
-        _ = args;
-        using var runtime = new Runtime();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "Knockabout");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Application.TargetFrameRate);
-        while (!Raylib.WindowShouldClose())
+        Raylib.InitWindow(WindowWidth, WindowHeight, "Knockabout");
+        if (!Raylib.IsWindowReady())
         {
-            runtime.Tick(Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(140, 190, 240, 255));
-            Raylib.EndDrawing();
+            Log.Error("No window could be opened (is there a display?); --headless runs without one.");
+            return false;
         }
-        Raylib.CloseWindow();
-        return 0;
+        try
+        {
+            // Esc belongs to the game (panels close on it), not to the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(Application.TargetFrameRate);
+            while (!Raylib.WindowShouldClose())
+            {
+                if (seconds is { } s && runtime.Clock.UnscaledTime >= s)
+                    break;
+                if (script is not null)
+                {
+                    script.BeforeFrame(runtime);
+                    if (script.Failure is not null)
+                        break;
+                }
+                runtime.Tick(Raylib.GetFrameTime());
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(140, 190, 240, 255));
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return true;
     }
 }

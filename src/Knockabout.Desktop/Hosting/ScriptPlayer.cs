@@ -13,14 +13,14 @@ namespace Knockabout.Desktop.Hosting;
 /// </summary>
 public sealed class ScriptPlayer
 {
-    // Real time is a float sum of frame times; a wait of 1 s must not need a 61st frame.
-    private const float WaitTolerance = 1e-4f;
+    // Frame times are floats; a wait of 1 s must not need a 61st frame of 1/60 s.
+    private const double WaitTolerance = 1e-4;
 
     private readonly Script _script;
     private int _next;
     private int _framesLeft;
     private bool _waiting;
-    private float _waitStart;
+    private double _waitStart;
     private float _waitSeconds;
     private bool _releasePending;
 
@@ -46,7 +46,7 @@ public sealed class ScriptPlayer
             }
             if (_waiting)
             {
-                if (runtime.Clock.UnscaledTime - _waitStart + WaitTolerance < _waitSeconds)
+                if (runtime.Clock.UnscaledTimeAsDouble - _waitStart + WaitTolerance < _waitSeconds)
                     return;
                 _waiting = false;
             }
@@ -70,7 +70,7 @@ public sealed class ScriptPlayer
         {
             case ScriptCommand.Wait w:
                 _waiting = true;
-                _waitStart = runtime.Clock.UnscaledTime;
+                _waitStart = runtime.Clock.UnscaledTimeAsDouble;
                 _waitSeconds = w.Seconds;
                 break;
             case ScriptCommand.Frames f:

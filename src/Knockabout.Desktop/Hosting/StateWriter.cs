@@ -42,8 +42,8 @@ public static class StateWriter
         var state = new Dictionary<string, object?>(StringComparer.Ordinal)
         {
             ["frame"] = runtime.Clock.FrameCount,
-            ["t"] = runtime.Clock.Time,
-            ["realTime"] = runtime.Clock.UnscaledTime,
+            ["t"] = runtime.Clock.TimeAsDouble,
+            ["realTime"] = runtime.Clock.UnscaledTimeAsDouble,
             ["scene"] = runtime.Scenes.ActiveScene.Name,
         };
         foreach (var (key, value) in game)

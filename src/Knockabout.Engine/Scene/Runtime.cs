@@ -98,10 +98,10 @@ public sealed class Runtime : IDisposable
             realDeltaSeconds = 0;
         clock.FrameCount++;
         clock.UnscaledDeltaTime = realDeltaSeconds;
-        clock.UnscaledTime += realDeltaSeconds;
+        clock.UnscaledTimeTotal += realDeltaSeconds;
         var dt = MathF.Min(realDeltaSeconds, clock.MaximumDeltaTime) * clock.TimeScale;
         clock.DeltaTime = dt;
-        clock.Time += dt;
+        clock.TimeTotal += dt;
 
         Input.BeginFrame(Screen);
         RunPendingStarts();
@@ -112,7 +112,7 @@ public sealed class Runtime : IDisposable
         while (clock.Accumulator + epsilon >= clock.FixedDeltaTime && steps < clock.MaxFixedStepsPerFrame)
         {
             clock.InFixedStep = true;
-            clock.FixedTime += clock.FixedDeltaTime;
+            clock.FixedTimeTotal += clock.FixedDeltaTime;
             ForEachActive(static b => b.FixedUpdate());
             foreach (var s in _systemsOrdered)
                 s.FixedStep(clock.FixedDeltaTime);

@@ -52,11 +52,25 @@ public sealed class FrameClock
 
     public float UnscaledDeltaTime { get; internal set; }
 
-    public float Time { get; internal set; }
+    // Totals are kept in double: a float sum of 1/60 s frames is 0.2 s short after 900 s.
+    internal double TimeTotal;
+    internal double UnscaledTimeTotal;
+    internal double FixedTimeTotal;
 
-    public float UnscaledTime { get; internal set; }
+    /// <summary>Game seconds since start-up.</summary>
+    public float Time => (float)TimeTotal;
 
-    public float FixedTime { get; internal set; }
+    /// <summary>Real seconds since start-up, on the injected clock.</summary>
+    public float UnscaledTime => (float)UnscaledTimeTotal;
+
+    /// <summary>Game seconds of the fixed steps run so far.</summary>
+    public float FixedTime => (float)FixedTimeTotal;
+
+    /// <summary><see cref="Time"/> at full precision.</summary>
+    public double TimeAsDouble => TimeTotal;
+
+    /// <summary><see cref="UnscaledTime"/> at full precision.</summary>
+    public double UnscaledTimeAsDouble => UnscaledTimeTotal;
 
     public int FrameCount { get; internal set; }
 

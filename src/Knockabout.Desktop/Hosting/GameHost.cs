@@ -1,0 +1,187 @@
+using System.Reflection;
+using Knockabout.Desktop.Diagnostics;
+using Knockabout.Engine;
+using Knockabout.Game;
+
+namespace Knockabout.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game from a command line: flags, logs, the store, the runtime and the game's
+/// start-up, the windowed or headless loop, then the state report. Everything a run opens is
+/// closed before <see cref="Run"/> returns, so a process (or a test) may run it more than once.
+/// </summary>
+public static class GameHost
+{
+    public const int ExitOk = 0;
+
+    /// <summary>The run failed: a script command could not be carried out, a file could not be written, an unhandled exception.</summary>
+    public const int ExitFailure = 1;
+
+    /// <summary>The command line or the script cannot be used; nothing ran.</summary>
+    public const int ExitUsage = 2;
+
+    /// <summary>The product version, without build metadata.</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "0.0.0";
+            var plus = v.IndexOf('+');
+            return plus >= 0 ? v[..plus] : v;
+        }
+    }
+
+    /// <summary>Runs the game as the command line says; returns the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter? stdout = null, TextWriter? stderr = null)
+    {
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (HostOptionsException e)
+        {
+            stderr.WriteLine($"knockabout: {e.Message}");
+            stderr.WriteLine("Run with --help to see the flags.");
+            return ExitUsage;
+        }
+        if (options.ShowHelp)
+        {
+            stdout.Write(HostOptions.HelpText);
+            return ExitOk;
+        }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"{GameInfo.Title} {Version}");
+            return ExitOk;
+        }
+
+        var console = new ConsoleLogSink(stdout, stderr);
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        try
+        {
+            DataPaths paths;
+            try
+            {
+                paths = DataPaths.Resolve(
+                    options.DataDir is { } d ? Path.GetFullPath(d) : null,
+                    Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+                    Environment.GetEnvironmentVariable("XDG_STATE_HOME"),
+                    Environment.GetEnvironmentVariable("HOME"));
+            }
+            catch (ArgumentException e)
+            {
+                Log.Error(e.Message);
+                return ExitFailure;
+            }
+            try
+            {
+                file = FileLogSink.Open(paths.StateFolder);
+                Log.AddSink(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"No log file in '{paths.StateFolder}' ({e.Message}); logging to the console only.");
+            }
+            return RunGame(options, paths);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Unhandled exception");
+            return ExitFailure;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    private static int RunGame(HostOptions options, DataPaths paths)
+    {
+        Log.Info($"{GameInfo.Title} {Version} starting{(options.Headless ? " headless" : "")}; saves in '{paths.DataFolder}', log in '{paths.StateFolder}'.");
+        ScriptPlayer? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = new ScriptPlayer(Script.Load(scriptPath));
+            }
+            catch (ScriptException e)
+            {
+                foreach (var error in e.Errors)
+                    Log.Error(error.ToString());
+                return ExitUsage;
+            }
+        }
+        TraceWriter? trace = null;
+        if (options.TracePath is { } tracePath)
+        {
+            try
+            {
+                trace = TraceWriter.Open(tracePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Cannot write the trace file '{tracePath}': {e.Message}");
+                return ExitFailure;
+            }
+        }
+        try
+        {
+            var store = new FileKeyValueStore(paths.DataFolder);
+            using var runtime = new Runtime(store, options.Seed) { Trace = trace };
+            if (script is not null)
+                runtime.Input.Source = script.Pointer;
+            runtime.Scenes.SceneLoaded += scene => Log.Info($"Scene {scene.Name} loaded.");
+            var exit = ExitOk;
+            try
+            {
+                GameBoot.Configure(runtime, new BootOptions { Headless = options.Headless });
+                if (options.Headless)
+                    HeadlessRunner.Run(runtime, script, options.Seconds);
+                else if (!DesktopHost.Run(runtime, script, options.Seconds))
+                    exit = ExitFailure;
+            }
+            finally
+            {
+                // Also after a crash: the state at that moment is what a tool wants to see.
+                if (options.StatePath is { } statePath && !WriteState(statePath, runtime))
+                    exit = ExitFailure;
+            }
+            if (script?.Failure is { } failure)
+            {
+                Log.Error(failure.ToString());
+                exit = ExitFailure;
+            }
+            Log.Info($"Stopped after {runtime.Clock.FrameCount} frames ({runtime.Clock.UnscaledTime:0.###} s real, {runtime.Clock.Time:0.###} s game time).");
+            return exit;
+        }
+        finally
+        {
+            trace?.Dispose();
+        }
+    }
+
+    private static bool WriteState(string path, Runtime runtime)
+    {
+        try
+        {
+            StateWriter.Write(path, runtime);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the state file '{path}': {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Text.Json;
+using Knockabout.Desktop.Hosting;
+using Knockabout.Game;
+
+namespace Knockabout.Desktop.Tests.Hosting;
+
+/// <summary>Whole runs share the game's static state and the process-wide log, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HostRunCollection
+{
+    public const string Name = "HostRuns";
+}
+
+[Collection(HostRunCollection.Name)]
+public sealed class GameHostTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("knockabout-host-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private string PathOf(string name) => Path.Combine(_dir.FullName, name);
+
+    private string DataDir => PathOf("data");
+
+    private (int Exit, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var exit = GameHost.Run(args, stdout, stderr);
+        return (exit, stdout.ToString(), stderr.ToString());
+    }
+
+    private string WriteScript(string name, string text)
+    {
+        var path = PathOf(name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void Run_HeadlessWithTraceAndState_ExitsZeroAndWritesBothFiles()
+    {
+        var trace = PathOf("t.jsonl");
+        var state = PathOf("s.json");
+        var (exit, stdout, stderr) = Run("--headless", "--seconds", "5", "--trace", trace, "--state", state, "--data-dir", DataDir);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("", stderr);
+        Assert.True(File.Exists(trace));
+        var json = JsonDocument.Parse(File.ReadAllText(state)).RootElement;
+        Assert.Equal(300, json.GetProperty("frame").GetInt32());
+        Assert.Equal(5.0, json.GetProperty("realTime").GetDouble(), 1e-3);
+        Assert.Equal(GameBoot.GameplayScene, json.GetProperty("scene").GetString());
+        var log = File.ReadAllText(Path.Combine(DataDir, "log.txt"));
+        Assert.Contains("INFO  Knockabout ", log);
+        Assert.Contains("Scene Gameplay loaded.", log);
+        Assert.Contains("Scene Gameplay loaded.", stdout);
+        Assert.True(File.Exists(Path.Combine(DataDir, "prefs.json")));
+    }
+
+    [Fact]
+    public void Run_TwoRuns_SecondReadsWhatTheFirstStored()
+    {
+        var first = Run("--headless", "--data-dir", DataDir, "--script", WriteScript("one.txt", "setpref levelsPlayed 4\nwait 0.5"));
+        Assert.Equal(0, first.Exit);
+        Assert.True(UserPrefs.isFirstLaunch);
+
+        var second = Run("--headless", "--data-dir", DataDir, "--script", WriteScript("two.txt", "expectpref levelsPlayed 4\nexpectpref isFirstLaunch 0"));
+        Assert.Equal(0, second.Exit);
+        Assert.False(UserPrefs.isFirstLaunch);
+
+        var third = Run("--headless", "--data-dir", DataDir, "--script", WriteScript("three.txt", "frames 2\nexpectpref levelsPlayed 5"));
+        Assert.Equal(1, third.Exit);
+        Assert.Contains($"error: {PathOf("three.txt")}:2: expectpref levelsPlayed: expected 5, found 4", third.Err);
+        Assert.Contains("expected 5, found 4", File.ReadAllText(Path.Combine(DataDir, "log.txt")));
+    }
+
+    [Fact]
+    public void Run_CorruptPrefs_SetAsideWithWarningAndStartsOnDefaults()
+    {
+        Directory.CreateDirectory(DataDir);
+        const string garbage = "{\"version\":1,\"values\":{\"isFirstLaunch\":{\"int\":0";
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), garbage);
+
+        var (exit, _, stderr) = Run("--headless", "--seconds", "1", "--data-dir", DataDir);
+
+        Assert.Equal(0, exit);
+        Assert.Contains("warning: Preferences file", stderr);
+        Assert.True(UserPrefs.isFirstLaunch);
+        var aside = Assert.Single(Directory.GetFiles(DataDir, "prefs.json.bad-*"));
+        Assert.Equal(garbage, File.ReadAllText(aside));
+        Assert.Contains("WARN  Preferences file", File.ReadAllText(Path.Combine(DataDir, "log.txt")));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--version" }, 0, "out", "Knockabout 0.1.0")]
+    [InlineData(new[] { "--help" }, 0, "out", "--data-dir DIR")]
+    [InlineData(new[] { "--frobnicate" }, 2, "err", "knockabout: Unknown flag '--frobnicate'.")]
+    [InlineData(new[] { "--seconds", "soon" }, 2, "err", "--seconds needs a number of seconds above 0, not 'soon'")]
+    [InlineData(new[] { "--headless" }, 2, "err", "--headless needs --seconds N or --script FILE")]
+    public void Run_InfoOrBadFlags_ExitCodeAndMessage(string[] args, int exit, string stream, string text)
+    {
+        var result = Run(args);
+        Assert.Equal(exit, result.Exit);
+        Assert.Contains(text, stream == "out" ? result.Out : result.Err);
+    }
+
+    [Fact]
+    public void Run_BadScript_ExitsTwoNamingEveryBadLine()
+    {
+        var script = WriteScript("bad.txt", "wait 1\nhop\ntap 5000 1\n");
+        var (exit, _, stderr) = Run("--headless", "--data-dir", DataDir, "--script", script);
+        Assert.Equal(2, exit);
+        Assert.Contains($"{script}:2: unknown command 'hop'", stderr);
+        Assert.Contains($"{script}:3: X = 5000 is off the canvas", stderr);
+    }
+
+    [Fact]
+    public void Run_TraceCannotBeCreated_ExitsOneWithMessage()
+    {
+        // A folder stands where the file should go.
+        var (exit, _, stderr) = Run("--headless", "--seconds", "1", "--data-dir", DataDir, "--trace", _dir.FullName);
+        Assert.Equal(1, exit);
+        Assert.Contains($"Cannot write the trace file '{_dir.FullName}'", stderr);
+    }
+}

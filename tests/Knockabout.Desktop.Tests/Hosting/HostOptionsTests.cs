@@ -1,0 +1,84 @@
+using Knockabout.Desktop.Hosting;
+
+namespace Knockabout.Desktop.Tests.Hosting;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Parse_NoFlags_WindowedRunWithoutLimits()
+    {
+        var o = HostOptions.Parse([]);
+        Assert.False(o.Headless);
+        Assert.Null(o.Seconds);
+        Assert.Null(o.ScriptPath);
+        Assert.Null(o.TracePath);
+        Assert.Null(o.StatePath);
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Seed);
+        Assert.False(o.ShowHelp);
+        Assert.False(o.ShowVersion);
+    }
+
+    [Fact]
+    public void Parse_EveryFlag_SetsItsOption()
+    {
+        var o = HostOptions.Parse(["--headless", "--seconds", "2.5", "--script", "s.txt", "--trace", "t.jsonl",
+            "--state", "s.json", "--data-dir", "/tmp/d", "--seed", "-7"]);
+        Assert.True(o.Headless);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal("s.txt", o.ScriptPath);
+        Assert.Equal("t.jsonl", o.TracePath);
+        Assert.Equal("s.json", o.StatePath);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--seconds=900", 900.0)]
+    [InlineData("--seconds=0.016", 0.016)]
+    [InlineData("--seconds=1e3", 1000.0)]
+    public void Parse_InlineValue_SameAsSeparateValue(string arg, double seconds)
+        => Assert.Equal(seconds, HostOptions.Parse([arg]).Seconds);
+
+    [Theory]
+    [InlineData(new[] { "--help" }, true, false)]
+    [InlineData(new[] { "--version" }, false, true)]
+    [InlineData(new[] { "--headless", "--help" }, true, false)]
+    public void Parse_HelpOrVersion_Requested(string[] args, bool help, bool version)
+    {
+        var o = HostOptions.Parse(args);
+        Assert.Equal(help, o.ShowHelp);
+        Assert.Equal(version, o.ShowVersion);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "Unknown flag '--bogus'")]
+    [InlineData(new[] { "-h" }, "Unexpected argument '-h'")]
+    [InlineData(new[] { "game.exe" }, "Unexpected argument 'game.exe'")]
+    [InlineData(new[] { "--seconds" }, "--seconds needs a value (N)")]
+    [InlineData(new[] { "--trace", "--headless" }, "--trace needs a value (FILE)")]
+    [InlineData(new[] { "--trace=" }, "--trace needs a value (FILE)")]
+    [InlineData(new[] { "--seconds", "abc" }, "--seconds needs a number of seconds above 0, not 'abc'")]
+    [InlineData(new[] { "--seconds", "0" }, "above 0")]
+    [InlineData(new[] { "--seconds", "-3" }, "above 0")]
+    [InlineData(new[] { "--seconds", "NaN" }, "above 0")]
+    [InlineData(new[] { "--seconds", "Infinity" }, "above 0")]
+    [InlineData(new[] { "--seconds", "1,5" }, "not '1,5'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number, not '1.5'")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
+    [InlineData(new[] { "--headless" }, "--headless needs --seconds N or --script FILE")]
+    public void Parse_BadCommandLine_ThrowsWithClearMessage(string[] args, string message)
+    {
+        var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void HelpText_ListsEveryFlag()
+    {
+        foreach (var flag in new[] { "--headless", "--seconds N", "--script FILE", "--trace FILE", "--state FILE", "--data-dir DIR", "--seed N", "--help", "--version" })
+            Assert.Contains(flag, HostOptions.HelpText);
+    }
+}
