@@ -1,0 +1,21 @@
+namespace Knockabout.Engine;
+
+/// <summary>Something the UI draws on the rect of its object: an <see cref="Image"/> or a <see cref="Text"/>.</summary>
+public abstract class Graphic : Behaviour
+{
+    /// <summary>Multiplied with the canvas groups' alpha when drawn. Colour alpha 0 still takes the pointer (an invisible hit area).</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer hits this graphic (and so the button or scroll view it belongs to).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public RectTransform RectTransform => SceneObject.RectTransform
+        ?? throw new InvalidOperationException($"'{Name}' has a {GetType().Name} but no rect transform: make it with SceneObject.CreateUI.");
+
+    /// <summary>Sets only the alpha of <see cref="Color"/>.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+}

@@ -1,0 +1,15 @@
+namespace Knockabout.Engine;
+
+/// <summary>Where a <see cref="Text"/>'s block of lines sits in its rect.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
