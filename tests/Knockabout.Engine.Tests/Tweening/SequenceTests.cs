@@ -46,12 +46,12 @@ public sealed class SequenceTests : IDisposable
     {
         var log = new List<string>();
         var s = Tweens.Sequence()
-            .AppendCallback(() => log.Add($"0 at {Time.GameTime}"))
+            .AppendCallback(() => log.Add($"0 at {_rt.Clock.Time}"))
             .AppendInterval(0.5f)
-            .AppendCallback(() => log.Add($"0.5 at {Time.GameTime}"))
+            .AppendCallback(() => log.Add($"0.5 at {_rt.Clock.Time}"))
             .InsertCallback(0.5f, () => log.Add("0.5 second"))
-            .Append(A(1f, 0.5f).OnComplete(() => log.Add($"tween done at {Time.GameTime}")))
-            .AppendCallback(() => log.Add($"1 at {Time.GameTime}"))
+            .Append(A(1f, 0.5f).OnComplete(() => log.Add($"tween done at {_rt.Clock.Time}")))
+            .AppendCallback(() => log.Add($"1 at {_rt.Clock.Time}"))
             .OnComplete(() => log.Add("sequence done"));
         Assert.Equal(1f, s.Duration);
         _rt.Tick(0.25f);
@@ -207,7 +207,7 @@ public sealed class SequenceTests : IDisposable
     {
         var done = false;
         Tweens.Sequence().Append(A(1f, 0.5f)).AppendCallback(() => done = true).SetRealTime();
-        Time.TimeScale = 0;
+        _rt.Clock.TimeScale = 0;
         Run(2);
         Assert.True(done);
         Assert.Equal(1f, _a);

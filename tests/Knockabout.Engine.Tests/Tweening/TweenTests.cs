@@ -148,12 +148,12 @@ public sealed class TweenTests : IDisposable
         Tweens.To(() => game, v => game = v, 1f, 1f).SetEase(Ease.Linear);
         var called = false;
         Tweens.DelayedCall(0.5f, () => called = true, realTime: true);
-        Time.TimeScale = 0f;
+        _rt.Clock.TimeScale = 0f;
         Run(2);
         Assert.Equal(0.5f, real, 4);
         Assert.Equal(0f, game);
         Assert.True(called);
-        Time.TimeScale = 2f;
+        _rt.Clock.TimeScale = 2f;
         _rt.Tick(0.25f);
         Assert.Equal(0.75f, real, 4);
         Assert.Equal(0.5f, game, 4);
