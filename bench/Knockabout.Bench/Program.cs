@@ -1,6 +1,38 @@
 namespace Knockabout.Bench;
 
+/// <summary>
+/// Runs the benchmarks named by the first argument (all of them without one); the rest of the
+/// arguments go to the benchmark. Each case prints one line: <c>bench NAME key=value …</c>.
+/// Build in Release: <c>dotnet run -c Release --project bench/Knockabout.Bench -- frame</c>.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private static readonly (string Name, string About, Func<string[], int> Run)[] s_benchmarks =
+    [
+        ("frame", "one runtime frame with N behaviours and M running tweens", FrameBenchmark.Run),
+    ];
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            foreach (var b in s_benchmarks)
+            {
+                var code = b.Run([]);
+                if (code != 0)
+                    return code;
+            }
+            return 0;
+        }
+        var name = args[0];
+        foreach (var b in s_benchmarks)
+        {
+            if (b.Name == name)
+                return b.Run(args[1..]);
+        }
+        Console.Error.WriteLine($"Unknown benchmark '{name}'. Benchmarks:");
+        foreach (var b in s_benchmarks)
+            Console.Error.WriteLine($"  {b.Name,-10} {b.About}");
+        return 2;
+    }
 }

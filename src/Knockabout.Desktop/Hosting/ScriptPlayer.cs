@@ -123,13 +123,40 @@ public sealed class ScriptPlayer
 
     private void Fail(ScriptCommand command, string reason) => Failure = new ScriptError(_script.Source, command.Line, reason);
 
+    /// <summary>
+    /// The centre, as shown, of the first graphic in draw order whose object is named
+    /// <paramref name="name"/>; else of an active UI object of that name without a graphic of its own.
+    /// </summary>
     private static bool TryFindUiCentre(Runtime runtime, string name, out Vector2 centre, out string failure)
     {
-        _ = runtime;
-        _ = name;
         centre = default;
-        failure = "this build has no user-interface layout to find elements in";
-        return false;
+        Rect? rect = null;
+        if (runtime.FindSystem<UISystem>() is { } ui)
+        {
+            foreach (var item in ui.BuildDrawList())
+            {
+                if (item.Graphic.SceneObject.Name == name)
+                {
+                    rect = item.Rect.Transform(item.HitMatrix);
+                    break;
+                }
+            }
+        }
+        if (rect is null && runtime.Find(name) is { RectTransform: { } rt })
+            rect = rt.CanvasRect;
+        if (rect is not { } r)
+        {
+            failure = $"no active UI element is named '{name}'";
+            return false;
+        }
+        centre = r.Center;
+        if (!RectTransform.CanvasBounds.Contains(centre))
+        {
+            failure = $"'{name}' is off the canvas (its centre is at {centre.X:0.#}, {centre.Y:0.#})";
+            return false;
+        }
+        failure = "";
+        return true;
     }
 
     private static void SetPref(IKeyValueStore store, string key, object value)

@@ -86,14 +86,55 @@ public sealed class ScriptPlayerTests : IDisposable
         Assert.Equal(0f, _rt.Clock.Time);
     }
 
-    [Fact]
-    public void Play_Click_FailsWithLineUntilTheUiCanBeSearched()
+    /// <summary>A 200 × 100 button centred on (x, y) of the canvas (y down), counting its clicks.</summary>
+    private static Func<int> MakeButton(string name, float x, float y, Transform? parent = null)
     {
-        var p = Play("frames 1\nclick _closeButton\nframes 5");
-        Assert.NotNull(p.Failure);
-        Assert.Equal(2, p.Failure!.Line);
-        Assert.StartsWith("s.txt:2: click _closeButton: ", p.Failure.ToString());
+        if (parent is null)
+        {
+            var canvas = SceneObject.CreateUI("Canvas");
+            canvas.AddComponent<Canvas>();
+            parent = canvas.Transform;
+        }
+        var obj = SceneObject.CreateUI(name, parent);
+        obj.RectTransform!.SetAnchors(new Vector2(0, 1));
+        obj.RectTransform.AnchoredPosition = new Vector2(x, -y);
+        obj.RectTransform.SizeDelta = new Vector2(200, 100);
+        obj.AddComponent<Image>();
+        var clicks = 0;
+        obj.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        return () => clicks;
+    }
+
+    [Fact]
+    public void Play_Click_TapsTheCentreOfTheNamedElement()
+    {
+        var other = MakeButton("retryBtn", 540, 1500);
+        var clicks = MakeButton("_closeButton", 300, 500);
+        var p = Play("frames 1\nclick _closeButton\nframes 2");
+        Assert.Null(p.Failure);
+        Assert.Equal(1, clicks());
+        Assert.Equal(0, other());
+        Assert.Contains("2:down@300,500", _recorder.Frames);
+    }
+
+    [Fact]
+    public void Play_ClickInactiveOrMissing_FailsWithLineAndName()
+    {
+        var hidden = SceneObject.CreateUI("Canvas");
+        hidden.AddComponent<Canvas>();
+        MakeButton("crossBtn", 300, 500, hidden.Transform);
+        hidden.SetActive(false);
+        var p = Play("frames 1\nclick crossBtn\nframes 5");
+        Assert.Equal("s.txt:2: click crossBtn: no active UI element is named 'crossBtn'", p.Failure?.ToString());
         Assert.Equal(1, _rt.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void Play_ClickOffCanvas_Fails()
+    {
+        MakeButton("farBtn", 2000, 500);
+        var p = Play("click farBtn");
+        Assert.Equal("s.txt:1: click farBtn: 'farBtn' is off the canvas (its centre is at 2000, 500)", p.Failure?.ToString());
     }
 
     [Fact]
