@@ -165,17 +165,17 @@ public sealed class Sequence : Tween
             for (var i = 0; i < _items.Count; i++)
             {
                 var item = _items[i];
-                if (item.Start > target)
+                if (item.Start > target + TimeEpsilon)
                     break;
                 if (item.Callback is not null)
                 {
-                    if (silent || item.Start <= from)
+                    if (silent || item.Start <= from + TimeEpsilon)
                         continue;
                     _cursor = item.Start;
                     item.Callback();
                 }
                 else
-                    item.Tween!.SetPosition(target - item.Start, silent);
+                    item.Tween!.SetPosition(MathF.Max(0f, target - item.Start), silent);
                 // A callback may have killed, completed or rewound this sequence: that call won.
                 if (!IsActive || version != _driveVersion)
                     return;

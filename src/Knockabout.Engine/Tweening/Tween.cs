@@ -46,6 +46,12 @@ public abstract class Tween
         _duration = duration;
     }
 
+    /// <summary>
+    /// Seconds of slack when deciding that a time was reached: frame deltas such as 1/60 do not add
+    /// up exactly, and a 0.7 s tween must end on its 42nd frame, not a frame late.
+    /// </summary>
+    internal const float TimeEpsilon = 1e-5f;
+
     internal TweenSystem? System { get; set; }
 
     /// <summary>The sequence this tween was placed in; it then follows the sequence's time.</summary>
@@ -214,6 +220,8 @@ public abstract class Tween
             dt = _delayElapsed - Delay;
             _delayElapsed = Delay;
         }
+        if (_started && _rendered && dt <= 0)
+            return; // a stopped clock (time scale 0) changes nothing
         if (!_started && !Begin())
             return;
         if (_atEnd)
@@ -227,9 +235,9 @@ public abstract class Tween
         }
         double t = _loopTime + (double)dt;
         var loop = _loop;
-        if (t >= d)
+        if (t + TimeEpsilon >= d)
         {
-            var n = Math.Floor(t / d);
+            var n = Math.Floor((t + TimeEpsilon) / d);
             if (!IsInfinite && loop + n >= Loops)
             {
                 MoveTo(Loops - 1, d, true, false);
@@ -269,7 +277,7 @@ public abstract class Tween
             loopTime = 0;
             atEnd = false;
         }
-        else if (d <= 0 || position >= d * loops)
+        else if (d <= 0 || position + TimeEpsilon >= d * loops)
         {
             loop = loops - 1;
             loopTime = d;
@@ -277,8 +285,8 @@ public abstract class Tween
         }
         else
         {
-            loop = Math.Min((int)(position / d), loops - 1);
-            loopTime = position - loop * d;
+            loop = Math.Min((int)((position + TimeEpsilon) / d), loops - 1);
+            loopTime = Math.Max(0f, position - loop * d);
             atEnd = false;
         }
         if (_rendered && loop == _loop && loopTime == _loopTime && atEnd == _atEnd)

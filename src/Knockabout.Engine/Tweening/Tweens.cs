@@ -62,7 +62,8 @@ public static class Tweens
     /// <summary>
     /// Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds of game time
     /// (real time with <paramref name="realTime"/>, so it runs while the time scale is 0). The
-    /// callback is the tween's <c>OnComplete</c>; kill the tween to cancel it.
+    /// callback is the tween's <c>OnComplete</c>; kill the tween to cancel it, or give it a target
+    /// (<c>SetTarget(behaviour)</c>) so that it never runs once the behaviour is destroyed.
     /// </summary>
     public static Tween DelayedCall(float delay, Action callback, bool realTime = false)
     {

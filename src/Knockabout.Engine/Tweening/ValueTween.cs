@@ -30,7 +30,8 @@ public class ValueTween<T> : Tween where T : struct
 
     /// <summary>
     /// Starts from <paramref name="start"/> instead of the current value; with <paramref name="applyNow"/>
-    /// the setter receives it at once, so nothing shows the old value during a delay.
+    /// the setter receives it at once, so nothing shows the old value during a delay. Inside a
+    /// sequence, pass false to leave the value alone until the sequence reaches this tween.
     /// </summary>
     public ValueTween<T> From(T start, bool applyNow = true)
     {

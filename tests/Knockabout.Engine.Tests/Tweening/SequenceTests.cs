@@ -235,4 +235,21 @@ public sealed class SequenceTests : IDisposable
         Assert.Throws<ArgumentException>(() => Tweens.Sequence().Append(started));
         Assert.Throws<InvalidOperationException>(() => outer.AppendInterval(1f));
     }
+
+    [Fact]
+    public void FourLegsAtSixtyFramesPerSecond_EndOnFrame168()
+    {
+        var rig = new SceneObject("rig").Transform;
+        var legs = 0;
+        var s = Tweens.Sequence();
+        for (var i = 1; i <= 4; i++)
+            s.Append(rig.MoveTo(new Vector3(0, 0, i), 0.7f)).AppendCallback(() => legs++);
+        for (var frame = 1; frame <= 167; frame++)
+            _rt.Tick(1 / 60f);
+        Assert.Equal(3, legs);
+        _rt.Tick(1 / 60f);
+        Assert.Equal(4, legs);
+        Assert.False(s.IsActive);
+        Assert.Equal(new Vector3(0, 0, 4), rig.Position);
+    }
 }

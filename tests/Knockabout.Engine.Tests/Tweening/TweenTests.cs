@@ -374,4 +374,50 @@ public sealed class TweenTests : IDisposable
         _rt.Dispose();
         Assert.False(killed);
     }
+
+    [Fact]
+    public void SixtyFramesPerSecond_TweenEndsOnItsLastFrameNotOneLate()
+    {
+        var t = ValueTo(1f, 0.7f);
+        Run(41, 1 / 60f);
+        Assert.True(t.IsActive);
+        _rt.Tick(1 / 60f);
+        Assert.False(t.IsActive);
+        Assert.Equal(1f, _value);
+    }
+
+    [Fact]
+    public void TimeScaleZero_GameTimeTween_WritesNothing()
+    {
+        var writes = 0;
+        Tweens.To(() => _value, v => { _value = v; writes++; }, 1f, 1f);
+        _rt.Tick(0.25f);
+        _rt.Clock.TimeScale = 0f;
+        Run(5);
+        Assert.Equal(1, writes);
+    }
+
+    [Fact]
+    public void RunningTweens_SteadyState_AllocateNothingPerFrame()
+    {
+        var system = Tweens.System;
+        var obj = new SceneObject("o");
+        var material = new Material(Color.White);
+        for (var i = 0; i < 20; i++)
+        {
+            ValueTo(1f, 5f).SetLoops(-1, LoopType.Yoyo);
+            obj.Transform.MoveTo(new Vector3(i, 1, 2), 3f).SetLoops(-1, LoopType.Incremental);
+            obj.Transform.LocalRotateTo(new Vector3(0, 90, 0), 2f).SetLoops(-1, LoopType.Yoyo);
+            obj.Transform.JumpTo(Vector3.One, 1f, 2, 4f).SetLoops(-1);
+            material.ColorTo(Color.Red, 1.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutElastic);
+            Tweens.Sequence().Append(ValueTo(2f, 0.5f)).AppendCallback(static () => { }).Append(obj.Transform.ScaleTo(2f, 0.5f)).SetLoops(-1, LoopType.Yoyo);
+        }
+        for (var i = 0; i < 120; i++)
+            system.PostUpdate(1 / 60f, 1 / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+            system.PostUpdate(1 / 60f, 1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(120, system.ActiveCount);
+    }
 }
