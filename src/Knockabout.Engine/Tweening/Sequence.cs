@@ -139,6 +139,12 @@ public sealed class Sequence : Tween
 
     private protected override void Render(int previousLoop, bool silent)
     {
+        if (BeforeStart)
+        {
+            // Moved back before the start by a parent: callbacks at time 0 are due again.
+            Drive(-1f, silent);
+            return;
+        }
         var d = Duration;
         if (CurrentLoop > previousLoop)
         {

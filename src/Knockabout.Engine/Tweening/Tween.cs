@@ -27,6 +27,7 @@ public abstract class Tween
     private int _loop;
     private float _loopTime;
     private bool _atEnd;
+    private bool _beforeStart;
     private bool _started;
     private bool _rendered;
     private bool _paused;
@@ -142,6 +143,7 @@ public abstract class Tween
             if (!_started && !Begin())
                 return;
             var loops = IsInfinite ? _loop + 1 : Loops;
+            _beforeStart = false;
             MoveTo(loops - 1, _duration, true, false);
         }
         finally
@@ -226,6 +228,7 @@ public abstract class Tween
             return;
         if (_atEnd)
             return;
+        _beforeStart = false;
         var d = _duration;
         if (d <= 0)
         {
@@ -289,8 +292,10 @@ public abstract class Tween
             loopTime = Math.Max(0f, position - loop * d);
             atEnd = false;
         }
-        if (_rendered && loop == _loop && loopTime == _loopTime && atEnd == _atEnd)
+        var beforeStart = position < 0;
+        if (_rendered && loop == _loop && loopTime == _loopTime && atEnd == _atEnd && beforeStart == _beforeStart)
             return;
+        _beforeStart = beforeStart;
         MoveTo(loop, loopTime, atEnd, silent);
     }
 
@@ -356,6 +361,9 @@ public abstract class Tween
 
     private protected bool AtEnd => _atEnd;
 
+    /// <summary>Set when a parent sequence has moved this tween back before its start.</summary>
+    private protected bool BeforeStart => _beforeStart;
+
     private protected virtual void ResetToStart()
     {
         _loop = 0;
@@ -366,6 +374,7 @@ public abstract class Tween
 
     private protected void ResetState()
     {
+        _beforeStart = false;
         _loop = 0;
         _loopTime = 0;
         _atEnd = false;

@@ -252,4 +252,28 @@ public sealed class SequenceTests : IDisposable
         Assert.False(s.IsActive);
         Assert.Equal(new Vector3(0, 0, 4), rig.Position);
     }
+
+    [Fact]
+    public void NestedSequence_InRestartingParent_RepeatsItsStartCallback()
+    {
+        var calls = 0;
+        var inner = Tweens.Sequence().AppendCallback(() => calls++).Append(B(1f, 0.25f));
+        Tweens.Sequence().Append(A(1f, 0.25f)).Append(inner).SetLoops(3);
+        Run(6);
+        Assert.Equal(3, calls);
+        Assert.Equal(1f, _b);
+    }
+
+    [Fact]
+    public void CompleteEndlessYoyo_EndsTheCurrentLoop()
+    {
+        var completed = 0;
+        var s = Tweens.Sequence().Append(A(1f, 0.5f)).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completed++);
+        Run(3);
+        Assert.Equal(0.5f, _a, 4);
+        s.Complete();
+        Assert.Equal(0f, _a);
+        Assert.Equal(1, completed);
+        Assert.False(s.IsActive);
+    }
 }
