@@ -1,0 +1,21 @@
+using Knockabout.Engine;
+using Raylib_cs;
+
+namespace Knockabout.Desktop;
+
+public sealed partial class SceneRenderer
+{
+    /// <summary>Outlines of every enabled collider: green solid, yellow triggers.</summary>
+    private static void DrawColliderOutlines(Runtime runtime)
+    {
+        Rlgl.DrawRenderBatchActive();
+        foreach (var c in runtime.FindAll<Collider>())
+        {
+            if (!c.Enabled)
+                continue;
+            var color = c.IsTrigger ? new Raylib_cs.Color(255, 220, 40, 255) : new Raylib_cs.Color(60, 255, 120, 255);
+            ColliderOutline.Draw(c, color);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+}

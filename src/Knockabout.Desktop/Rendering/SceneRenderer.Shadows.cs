@@ -1,0 +1,112 @@
+using System.Numerics;
+using Knockabout.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Knockabout.Desktop;
+
+public sealed unsafe partial class SceneRenderer
+{
+    private const int ShadowMapSize = 2048;
+
+    // Objects larger than this (ground, walls, backdrops) receive shadows but are not fitted into the
+    // light's view, so the map stays sharp around the characters and props.
+    private const float MaxCasterRadius = 12f;
+    private const float MaxShadowRadius = 30f;
+
+    private Shader _depth;
+    private RMaterial _depthMaterial;
+    private RenderTexture2D _shadowTarget;
+    private RTexture _shadowDepthTexture;
+    private bool _shadowReady;
+    private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
+    private int _shadowCasters;
+
+    private void InitShadows()
+    {
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0 || !Raylib.IsShaderValid(_depth))
+        {
+            Log.Warning("Shadow maps are not available; drawing without shadows.");
+            return;
+        }
+        Rlgl.EnableFramebuffer(fbo);
+        var depthId = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.FramebufferAttach(fbo, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        _shadowReady = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        _shadowDepthTexture = new RTexture { Id = depthId, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        _shadowTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RTexture { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
+            Depth = _shadowDepthTexture,
+        };
+        if (!_shadowReady)
+            Log.Warning("The shadow framebuffer is incomplete; drawing without shadows.");
+    }
+
+    /// <summary>Renders the casters' depth from the light into the shadow map. False when nothing casts.</summary>
+    private bool RenderShadowMap(Vector3 lightForward)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        _shadowCasters = 0;
+        foreach (var list in new[] { _opaque, _transparent })
+        {
+            foreach (var item in list)
+            {
+                if (!item.CastShadows || item.Radius > MaxCasterRadius)
+                    continue;
+                min = Vector3.Min(min, item.Center - new Vector3(item.Radius));
+                max = Vector3.Max(max, item.Center + new Vector3(item.Radius));
+                _shadowCasters++;
+            }
+        }
+        if (_shadowCasters == 0)
+            return false;
+        var center = (min + max) / 2f;
+        var radius = Math.Clamp((max - min).Length() / 2f, 1f, MaxShadowRadius);
+        var up = MathF.Abs(lightForward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var cam = new Camera3D
+        {
+            Position = center - lightForward * (radius + 30f),
+            Target = center,
+            Up = up,
+            FovY = radius * 2f,
+            Projection = CameraProjection.Orthographic,
+        };
+        Rlgl.SetClipPlanes(1.0, radius * 2f + 60f);
+        Raylib.BeginTextureMode(_shadowTarget);
+        Raylib.ClearBackground(RColor.White);
+        Raylib.BeginMode3D(cam);
+        _lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        foreach (var list in new[] { _opaque, _transparent })
+        {
+            foreach (var item in list)
+            {
+                if (item.CastShadows && item.Radius <= MaxCasterRadius)
+                    Raylib.DrawMesh(_meshes.Get(item.Mesh), _depthMaterial, Matrix4x4.Transpose(item.World));
+            }
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    private void DisposeShadows()
+    {
+        if (_shadowTarget.Id != 0)
+        {
+            Rlgl.UnloadTexture(_shadowDepthTexture.Id);
+            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+        }
+        Raylib.UnloadShader(_depth);
+        Raylib.MemFree(_depthMaterial.Maps);
+    }
+}

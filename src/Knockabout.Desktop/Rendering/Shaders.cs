@@ -1,0 +1,229 @@
+namespace Knockabout.Desktop;
+
+/// <summary>The GLSL 330 programs of the scene renderer.</summary>
+internal static class Shaders
+{
+    /// <summary>Surfaces: soft wrapped sun light, sky/ground ambient, filtered shadow map, ice, fog.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec2 uvOffset;
+        uniform vec2 uvScale;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLightPos;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragUV = vertexTexCoord * uvScale + uvOffset;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragLightPos = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLightPos;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float ambient;
+        uniform vec3 viewPos;
+        uniform int shading;
+        uniform vec3 emission;
+        uniform int useShadow;
+        uniform float shadowTexel;
+        uniform float shadowSoftness;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+
+        float shadowAt(vec4 lp, float ndl)
+        {
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
+                return 1.0;
+            float bias = max(0.004 * (1.0 - ndl), 0.0012);
+            float spread = shadowTexel * (0.75 + shadowSoftness * 2.0);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(texture1, p.xy + vec2(x, y) * spread).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            }
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing)
+                n = -n;
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            vec3 col;
+            float alpha = base.a;
+            if (shading == 1)
+            {
+                col = base.rgb + emission;
+            }
+            else
+            {
+                float ndl = dot(n, lightDir);
+                float sh = useShadow == 1 ? shadowAt(fragLightPos, ndl) : 1.0;
+                float wrap = clamp((ndl + 0.4) / 1.4, 0.0, 1.0);
+                float direct = wrap * wrap * mix(0.25, 1.0, sh) * smoothstep(-0.4, 0.1, ndl);
+                vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * ambient;
+                vec3 h = normalize(lightDir + v);
+                float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                if (shading == 2)
+                {
+                    vec3 ice = mix(base.rgb, vec3(0.72, 0.9, 1.0), 0.65);
+                    float spec = pow(max(dot(n, h), 0.0), 60.0) * 1.2 * sh;
+                    col = ice * (hemi * 1.2 + lightColor * (0.35 + 0.65 * direct)) + lightColor * spec + vec3(0.8, 0.95, 1.0) * fres * 0.7;
+                    alpha = mix(0.62, 0.95, fres) * base.a;
+                }
+                else
+                {
+                    float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * sh;
+                    col = base.rgb * (hemi + lightColor * direct) + lightColor * spec + skyColor * fres * 0.18;
+                }
+                col += emission;
+            }
+            if (fogParams.z > 0.5)
+            {
+                float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
+                col = mix(col, fogColor, f * f);
+            }
+            finalColor = vec4(col, alpha);
+        }
+        """;
+
+    /// <summary>Depth only, from the light.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    /// <summary>The sky behind everything: gradient by elevation, sun disc and glow, drifting clouds, stars.</summary>
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform float tanHalfFov;
+        uniform vec3 topColor;
+        uniform vec3 horizonColor;
+        uniform vec3 bottomColor;
+        uniform float sharpness;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunSize;
+        uniform float clouds;
+        uniform vec3 cloudColor;
+        uniform float stars;
+        uniform float time;
+        out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+
+        float fbm(vec2 p)
+        {
+            float s = 0.0;
+            float a = 0.5;
+            for (int i = 0; i < 4; i++)
+            {
+                s += noise(p) * a;
+                p = p * 2.03 + vec2(17.0, 9.0);
+                a *= 0.5;
+            }
+            return s;
+        }
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            float aspect = resolution.x / resolution.y;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalfFov * aspect + camUp * ndc.y * tanHalfFov);
+            float e = dir.y;
+            vec3 col = e >= 0.0
+                ? mix(horizonColor, topColor, pow(e, 1.0 / sharpness))
+                : mix(horizonColor, bottomColor, pow(-e, 0.5));
+            float sd = max(dot(dir, sunDir), 0.0);
+            if (sunSize > 0.0)
+            {
+                float disc = smoothstep(1.0 - sunSize * sunSize * 0.5, 1.0 - sunSize * sunSize * 0.42, sd);
+                col += sunColor * (pow(sd, 12.0) * 0.25 + pow(sd, 120.0) * 0.35);
+                col = mix(col, sunColor, disc);
+            }
+            if (stars > 0.0 && e > 0.0)
+            {
+                vec2 g = dir.xz / (e + 0.35) * 90.0;
+                float h = hash(floor(g));
+                float tw = 0.6 + 0.4 * sin(time * 2.0 + h * 40.0);
+                float st = step(0.985, h) * smoothstep(0.35, 0.0, length(fract(g) - 0.5)) * tw;
+                col += vec3(st) * stars * smoothstep(0.0, 0.25, e);
+            }
+            if (clouds > 0.0 && e > -0.02)
+            {
+                vec2 uv = dir.xz / (e + 0.12) * 0.9 + vec2(time * 0.01, 0.0);
+                float c = smoothstep(1.0 - clouds * 0.75, 1.05 - clouds * 0.35, fbm(uv));
+                c *= smoothstep(-0.02, 0.18, e);
+                vec3 lit = cloudColor * (0.85 + 0.25 * pow(sd, 4.0));
+                col = mix(col, lit, c * 0.85);
+            }
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}
