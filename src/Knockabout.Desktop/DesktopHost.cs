@@ -1,52 +1,62 @@
+using System.Diagnostics;
 using Knockabout.Desktop.Hosting;
 using Knockabout.Engine;
-using Raylib_cs;
 
 namespace Knockabout.Desktop;
 
 /// <summary>Opens the window and drives the runtime with real frame times at the target frame rate.</summary>
 public static class DesktopHost
 {
-    public const int WindowWidth = 540;
-    public const int WindowHeight = 960;
+    public const int WindowWidth = DesktopWindow.DefaultWidth;
+    public const int WindowHeight = DesktopWindow.DefaultHeight;
 
     /// <summary>
     /// Runs until the window closes, <paramref name="seconds"/> of real time pass, or the script fails.
-    /// Returns false when no window could be opened.
+    /// Returns false when no window could be opened or the screenshot could not be written.
     /// </summary>
-    public static bool Run(Runtime runtime, ScriptPlayer? script, double? seconds)
+    /// <param name="dataFolder">Where F12 screenshots go (in "screenshots").</param>
+    /// <param name="screenshotPath">Saves the last picture there when the run ends.</param>
+    public static bool Run(Runtime runtime, ScriptPlayer? script, double? seconds, string? dataFolder = null, string? screenshotPath = null)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Knockabout");
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("No window could be opened (is there a display?); --headless runs without one.");
-            return false;
-        }
+        DesktopWindow window;
         try
         {
-            // Esc belongs to the game (panels close on it), not to the window.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(Application.TargetFrameRate);
-            while (!Raylib.WindowShouldClose())
+            window = new DesktopWindow(dataFolder ?? Path.Combine(Path.GetTempPath(), "knockabout"));
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"{e.Message} --headless runs without one.");
+            return false;
+        }
+        using (window)
+        using (var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "data")))
+        {
+            if (script is null)
+                window.Attach(runtime);
+            var firstFrame = true;
+            while (!window.CloseRequested)
             {
                 if (seconds is { } s && runtime.Clock.UnscaledTime >= s)
                     break;
+                window.Update(runtime);
                 if (script is not null)
                 {
                     script.BeforeFrame(runtime);
                     if (script.Failure is not null)
                         break;
                 }
-                runtime.Tick(Raylib.GetFrameTime());
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(140, 190, 240, 255));
-                Raylib.EndDrawing();
+                runtime.Tick(firstFrame ? 0f : DesktopWindow.FrameTime);
+                window.BeginPicture();
+                renderer.Draw(runtime, window.Picture);
+                window.EndPicture();
+                if (firstFrame)
+                {
+                    firstFrame = false;
+                    Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start.");
+                }
             }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
+            if (screenshotPath is not null && !window.TrySaveScreenshot(screenshotPath))
+                return false;
         }
         return true;
     }

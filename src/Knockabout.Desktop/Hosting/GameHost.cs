@@ -145,10 +145,13 @@ public static class GameHost
             var exit = ExitOk;
             try
             {
-                GameBoot.Configure(runtime, new BootOptions { Headless = options.Headless });
+                if (options.Scene == ShowcaseScene.Name)
+                    ShowcaseScene.Build(runtime);
+                else
+                    GameBoot.Configure(runtime, new BootOptions { Headless = options.Headless });
                 if (options.Headless)
                     HeadlessRunner.Run(runtime, script, options.Seconds);
-                else if (!DesktopHost.Run(runtime, script, options.Seconds))
+                else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath))
                     exit = ExitFailure;
             }
             finally

@@ -29,6 +29,10 @@ public sealed class HostOptions
             (o, v) => o.DataDir = v),
         new("--seed", "N", "Seed the random draws with the integer N, so a script replays the same run.",
             (o, v) => o.Seed = Integer("--seed", v!)),
+        new("--scene", "NAME", "Open the scene NAME instead of the game (showcase: the renderer's test picture).",
+            (o, v) => o.Scene = v),
+        new("--screenshot", "FILE", "Save the last picture as a PNG to FILE when the run ends (needs a window).",
+            (o, v) => o.ScreenshotPath = v),
         new("--help", null, "Print this help and exit.",
             (o, _) => o.ShowHelp = true),
         new("--version", null, "Print the version and exit.",
@@ -49,6 +53,11 @@ public sealed class HostOptions
     public string? DataDir { get; private set; }
 
     public int? Seed { get; private set; }
+
+    /// <summary>A stand-alone scene to open in place of the game, or null.</summary>
+    public string? Scene { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -100,8 +109,15 @@ public sealed class HostOptions
         }
         if (options.Headless && options.Seconds is null && options.ScriptPath is null && !options.ShowHelp && !options.ShowVersion)
             throw new HostOptionsException("--headless needs --seconds N or --script FILE; it would never stop.");
+        if (options.Headless && options.ScreenshotPath is not null)
+            throw new HostOptionsException("--screenshot needs a window; it cannot be used with --headless.");
+        if (options.Scene is { } scene && !Array.Exists(KnownScenes, k => k == scene))
+            throw new HostOptionsException($"Unknown scene '{scene}' (known: {string.Join(", ", KnownScenes)}).");
         return options;
     }
+
+    /// <summary>The scenes <c>--scene</c> can open.</summary>
+    public static readonly string[] KnownScenes = [ShowcaseScene.Name];
 
     /// <summary>The usage text printed by <c>--help</c>.</summary>
     public static string HelpText

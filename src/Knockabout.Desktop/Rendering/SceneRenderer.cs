@@ -199,7 +199,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _litLoc.LightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _litLoc.SkyColor, skyTop, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _litLoc.GroundColor, ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litLoc.Ambient, settings?.AmbientIntensity ?? 0.55f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _litLoc.Ambient, settings?.AmbientIntensity ?? 0.5f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _litLoc.ViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _litLoc.FogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _litLoc.FogParams, fog, ShaderUniformDataType.Vec3);

@@ -111,8 +111,11 @@ internal static class Shaders
                 else
                 {
                     float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * sh;
-                    col = base.rgb * (hemi + lightColor * direct) + lightColor * spec + skyColor * fres * 0.18;
+                    col = base.rgb * (hemi + lightColor * direct * 0.85) + lightColor * spec + skyColor * fres * 0.18;
                 }
+                // A soft shoulder keeps bright colours from burning out to white in full sun.
+                vec3 over = max(col - 0.8, 0.0);
+                col = min(col, 0.8) + over / (1.0 + over / 0.2);
                 col += emission;
             }
             if (fogParams.z > 0.5)

@@ -90,6 +90,9 @@ public sealed class DesktopWindow : IDisposable
         set => _renderScale = Math.Clamp(value, 1, 4);
     }
 
+    /// <summary>The render texture the picture is drawn into (the scene renderer draws here).</summary>
+    public RenderTexture2D Picture => _target;
+
     /// <summary>Size of the picture being drawn, in render-texture pixels.</summary>
     public int PictureWidth => _target.Texture.Width;
 

@@ -10,7 +10,7 @@ public sealed class RenderSettings : RuntimeSystem
     public Sky? Skybox { get; set; }
 
     /// <summary>Strength of the light that comes from the sky and ground colours (0..1).</summary>
-    public float AmbientIntensity { get; set; } = 0.55f;
+    public float AmbientIntensity { get; set; } = 0.5f;
 
     public bool Fog { get; set; } = true;
 
@@ -28,7 +28,7 @@ public sealed class RenderSettings : RuntimeSystem
         if (scene == Runtime.Scenes.PersistentScene)
             return;
         Skybox = null;
-        AmbientIntensity = 0.55f;
+        AmbientIntensity = 0.5f;
         Fog = true;
         FogStart = 25f;
         FogEnd = 90f;

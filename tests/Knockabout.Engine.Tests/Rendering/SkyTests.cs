@@ -1,0 +1,17 @@
+using Knockabout.Engine;
+
+namespace Knockabout.Engine.Tests.Rendering;
+
+public sealed class SkyTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void Sample_Poles_AreTheGradientEnds(float elevation)
+    {
+        var sky = Sky.Sunset();
+        var expected = elevation > 0 ? sky.Top : elevation < 0 ? sky.Bottom : sky.Horizon;
+        Assert.Equal(expected.ToHex(), sky.Sample(elevation).ToHex());
+    }
+}
