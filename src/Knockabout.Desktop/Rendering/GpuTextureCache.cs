@@ -74,7 +74,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
         fixed (byte* p = bytes)
         {
-            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib.LoadTextureFromImage(img);
             Prepare(ref gpu, t.Repeat);
             return gpu;
