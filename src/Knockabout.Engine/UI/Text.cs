@@ -47,7 +47,8 @@ public sealed class Text : Graphic
         return GetLayout(metrics, rect);
     }
 
-    internal TextLayout GetLayout(IFontMetrics metrics, Rect rect)
+    /// <summary>The text laid out in a given rect (the drawer passes the rect of its draw item).</summary>
+    public TextLayout GetLayout(IFontMetrics metrics, Rect rect)
     {
         var key = (Value, FontSize, Bold, RichText, Wrap, BestFit, Alignment, LineSpacing, Color, rect, metrics);
         if (_cached is not null && _cacheKey == key)
