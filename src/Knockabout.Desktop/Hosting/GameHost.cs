@@ -33,7 +33,8 @@ public static class GameHost
     }
 
     /// <summary>Runs the game as the command line says; returns the process exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter? stdout = null, TextWriter? stderr = null)
+    /// <param name="boot">The game's start-up; <see cref="GameBoot.Configure"/> unless a test boots something else.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter? stdout = null, TextWriter? stderr = null, Action<Runtime, BootOptions>? boot = null)
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
@@ -87,7 +88,7 @@ public static class GameHost
             {
                 Log.Warning($"No log file in '{paths.StateFolder}' ({e.Message}); logging to the console only.");
             }
-            return RunGame(options, paths);
+            return RunGame(options, paths, boot ?? GameBoot.Configure);
         }
         catch (Exception e)
         {
@@ -105,7 +106,7 @@ public static class GameHost
         }
     }
 
-    private static int RunGame(HostOptions options, DataPaths paths)
+    private static int RunGame(HostOptions options, DataPaths paths, Action<Runtime, BootOptions> boot)
     {
         Log.Info($"{GameInfo.Title} {Version} starting{(options.Headless ? " headless" : "")}; saves in '{paths.DataFolder}', log in '{paths.StateFolder}'.");
         ScriptPlayer? script = null;
@@ -148,7 +149,7 @@ public static class GameHost
                 if (options.Scene == ShowcaseScene.Name)
                     ShowcaseScene.Build(runtime);
                 else
-                    GameBoot.Configure(runtime, new BootOptions { Headless = options.Headless });
+                    boot(runtime, new BootOptions { Headless = options.Headless });
                 if (options.Headless)
                     HeadlessRunner.Run(runtime, script, options.Seconds);
                 else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath))

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Knockabout.Desktop.Hosting;
+using Knockabout.Engine;
 using Knockabout.Game;
 
 namespace Knockabout.Desktop.Tests.Hosting;
@@ -22,12 +23,24 @@ public sealed class GameHostTests : IDisposable
 
     private string DataDir => PathOf("data");
 
-    private (int Exit, string Out, string Err) Run(params string[] args)
+    private (int Exit, string Out, string Err) Run(params string[] args) => RunWith(null, args);
+
+    private static (int Exit, string Out, string Err) RunWith(Action<Runtime, BootOptions>? boot, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var exit = GameHost.Run(args, stdout, stderr);
+        var exit = GameHost.Run(args, stdout, stderr, boot);
         return (exit, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>Raises a game channel on one frame, as a gameplay behaviour would.</summary>
+    private sealed class Raiser : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.FrameCount == 3)
+                EventManager.HitEvents.LookAt.Raise(Transform, 0.5f);
+        }
     }
 
     private string WriteScript(string name, string text)
@@ -122,5 +135,40 @@ public sealed class GameHostTests : IDisposable
         var (exit, _, stderr) = Run("--headless", "--seconds", "1", "--data-dir", DataDir, "--trace", _dir.FullName);
         Assert.Equal(1, exit);
         Assert.Contains($"Cannot write the trace file '{_dir.FullName}'", stderr);
+    }
+
+    [Fact]
+    public void Run_GameRaisesChannel_TraceHasTheLine()
+    {
+        var trace = PathOf("t.jsonl");
+        var id = 0;
+        var (exit, _, _) = RunWith((rt, options) =>
+        {
+            GameBoot.Configure(rt, options);
+            var guy = new SceneObject("Guy");
+            guy.DontDestroyOnLoad();
+            guy.AddComponent<Raiser>();
+            id = guy.InstanceId;
+        }, "--headless", "--seconds", "0.5", "--data-dir", DataDir, "--trace", trace);
+
+        Assert.Equal(0, exit);
+        var line = Assert.Single(File.ReadAllLines(trace));
+        Assert.StartsWith("""{"frame":3,"t":0.05""", line);
+        Assert.EndsWith($$""","channel":"HitEvents.LookAt","payload":["Guy#{{id}}",0.5]}""", line);
+    }
+
+    [Fact]
+    public void Run_UnhandledException_LoggedWithStackTraceStateStillWritten()
+    {
+        var state = PathOf("s.json");
+        var (exit, _, stderr) = RunWith((_, _) => throw new InvalidOperationException("boot went wrong"),
+            "--headless", "--seconds", "1", "--data-dir", DataDir, "--state", state);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("error: Unhandled exception: System.InvalidOperationException: boot went wrong", stderr);
+        var log = File.ReadAllText(Path.Combine(DataDir, "log.txt"));
+        Assert.Contains("ERROR Unhandled exception: System.InvalidOperationException: boot went wrong", log);
+        Assert.Contains("   at ", log);
+        Assert.True(File.Exists(state));
     }
 }
