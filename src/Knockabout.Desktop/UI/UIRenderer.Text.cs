@@ -22,7 +22,7 @@ public sealed partial class UIRenderer
         {
             var font = _fonts.Get(run.Bold);
             var size = _fonts.RaylibSize(run.FontSize);
-            var color = run.Color * tint;
+            var color = run.Resolve(text.Color) * tint;
             if (color.A <= 0f)
                 continue;
             if (text.OutlineWidth > 0f)

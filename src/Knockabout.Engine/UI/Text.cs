@@ -7,7 +7,7 @@ namespace Knockabout.Engine;
 public sealed class Text : Graphic
 {
     private TextLayout? _cached;
-    private (string Value, float Size, bool Bold, bool Rich, bool Wrap, bool BestFit, TextAnchor Alignment, float Spacing, Color Color, Rect Rect, IFontMetrics Metrics) _cacheKey;
+    private (string Value, float Size, bool Bold, bool Rich, bool Wrap, bool BestFit, TextAnchor Alignment, float Spacing, Rect Rect, IFontMetrics Metrics) _cacheKey;
 
     /// <summary>Texts let the pointer through unless made raycast targets: a caption over the level must not block a tap on it.</summary>
     public Text() => RaycastTarget = false;
@@ -40,27 +40,26 @@ public sealed class Text : Graphic
 
     public Color OutlineColor { get; set; } = new(0, 0, 0, 0.85f);
 
+    /// <summary>The text laid out in its rect with the runtime's metrics (cached until something changes).</summary>
+    public TextLayout GetLayout() => GetLayout(Metrics);
+
     /// <summary>The text laid out in its rect with the given metrics (cached until something changes).</summary>
-    public TextLayout GetLayout(IFontMetrics metrics)
-    {
-        var rect = RectTransform.LayoutRect;
-        return GetLayout(metrics, rect);
-    }
+    public TextLayout GetLayout(IFontMetrics metrics) => GetLayout(metrics, RectTransform.LayoutRect);
 
     /// <summary>The text laid out in a given rect (the drawer passes the rect of its draw item).</summary>
     public TextLayout GetLayout(IFontMetrics metrics, Rect rect)
     {
-        var key = (Value, FontSize, Bold, RichText, Wrap, BestFit, Alignment, LineSpacing, Color, rect, metrics);
+        var key = (Value, FontSize, Bold, RichText, Wrap, BestFit, Alignment, LineSpacing, rect, metrics);
         if (_cached is not null && _cacheKey == key)
             return _cached;
         var size = FontSize;
-        var layout = TextLayout.Build(Value, rect, size, Bold, RichText, Wrap, Alignment, LineSpacing, Color, metrics);
+        var layout = TextLayout.Build(Value, rect, size, Bold, RichText, Wrap, Alignment, LineSpacing, metrics);
         if (BestFit)
         {
             for (var i = 0; i < 24 && size > MinFontSize && !Fits(layout, rect); i++)
             {
                 size = MathF.Max(MinFontSize, size * 0.92f);
-                layout = TextLayout.Build(Value, rect, size, Bold, RichText, Wrap, Alignment, LineSpacing, Color, metrics);
+                layout = TextLayout.Build(Value, rect, size, Bold, RichText, Wrap, Alignment, LineSpacing, metrics);
             }
         }
         _cached = layout;
@@ -68,9 +67,14 @@ public sealed class Text : Graphic
         return layout;
     }
 
+    /// <summary>The width and height the text needs on one line per paragraph, in canvas units, with the runtime's metrics.</summary>
+    public System.Numerics.Vector2 GetPreferredSize() => GetPreferredSize(Metrics);
+
     /// <summary>The width and height the text needs on one line per paragraph, in canvas units.</summary>
     public System.Numerics.Vector2 GetPreferredSize(IFontMetrics metrics)
-        => TextLayout.Build(Value, new Rect(0, 0, float.PositiveInfinity, 0), FontSize, Bold, RichText, false, TextAnchor.UpperLeft, LineSpacing, Color, metrics).BlockSize;
+        => TextLayout.Build(Value, new Rect(0, 0, float.PositiveInfinity, 0), FontSize, Bold, RichText, false, TextAnchor.UpperLeft, LineSpacing, metrics).BlockSize;
+
+    private IFontMetrics Metrics => SceneObject.Runtime.FindSystem<UISystem>()?.FontMetrics ?? ApproximateFontMetrics.Instance;
 
     private static bool Fits(TextLayout layout, Rect rect) => layout.BlockSize.X <= rect.Width + 0.5f && layout.BlockSize.Y <= rect.Height + 0.5f;
 }

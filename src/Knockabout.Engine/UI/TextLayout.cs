@@ -34,7 +34,7 @@ public sealed class TextLayout
     }
 
     /// <summary>Lays out <paramref name="text"/> in <paramref name="rect"/> (layout space).</summary>
-    public static TextLayout Build(string text, Rect rect, float fontSize, bool bold, bool richText, bool wrap, TextAnchor alignment, float lineSpacing, Color color, IFontMetrics metrics)
+    public static TextLayout Build(string text, Rect rect, float fontSize, bool bold, bool richText, bool wrap, TextAnchor alignment, float lineSpacing, IFontMetrics metrics)
     {
         var fragments = Tokenize(richText ? RichText.Parse(text, fontSize, bold) : [new RichTextSpan(text, bold, null)]);
         var lines = BreakLines(fragments, fontSize, wrap ? rect.Width : float.PositiveInfinity, metrics);
@@ -66,7 +66,7 @@ public sealed class TextLayout
                 1 => (rect.Width - line.Width) * 0.5f,
                 _ => rect.Width - line.Width,
             };
-            EmitRuns(line, x0, y, lineHeights[i], fontSize, color, runs, metrics);
+            EmitRuns(line, x0, y, lineHeights[i], fontSize, runs, metrics);
             y += lineHeights[i];
         }
         return new TextLayout(runs, new Vector2(blockWidth, blockHeight), fontSize, lines.Count);
@@ -182,7 +182,7 @@ public sealed class TextLayout
         }
     }
 
-    private static void EmitRuns(Line line, float x0, float top, float lineHeight, float fontSize, Color color, List<TextRun> runs, IFontMetrics metrics)
+    private static void EmitRuns(Line line, float x0, float top, float lineHeight, float fontSize, List<TextRun> runs, IFontMetrics metrics)
     {
         var maxScale = line.MaxScale > 0 ? line.MaxScale : 1f;
         var k = 0;
@@ -200,12 +200,11 @@ public sealed class TextLayout
                 next++;
             }
             var size = fontSize * first.SizeScale;
-            var runColor = first.Color is { } c ? c.WithAlpha(c.A * color.A) : color;
             // Smaller pieces of a line sit on its baseline, about four fifths down a line of the largest size.
             var y = top + (lineHeight - metrics.LineHeight(fontSize * maxScale)) * 0.5f + (maxScale - first.SizeScale) * fontSize * 0.8f;
             var textOut = sb.ToString();
             if (textOut.Trim().Length > 0)
-                runs.Add(new TextRun(textOut, new Vector2(x0 + x, y), size, first.Bold, runColor, width));
+                runs.Add(new TextRun(textOut, new Vector2(x0 + x, y), size, first.Bold, first.Color, width));
             k = next;
         }
     }

@@ -17,7 +17,7 @@ public sealed class TextLayoutTests
     [Fact]
     public void Build_TooLongForWidth_WrapsAtSpacesAndAligns()
     {
-        var layout = TextLayout.Build("aaa bb cccc", new Rect(0, 0, 70, 100), 10, false, true, true, TextAnchor.MiddleCenter, 1f, Color.White, Mono);
+        var layout = TextLayout.Build("aaa bb cccc", new Rect(0, 0, 70, 100), 10, false, true, true, TextAnchor.MiddleCenter, 1f, Mono);
 
         Assert.Equal(2, layout.LineCount);
         Assert.Equal(["aaa bb", "cccc"], layout.Runs.Select(r => r.Text));
@@ -31,7 +31,7 @@ public sealed class TextLayoutTests
     [Fact]
     public void Build_RichText_SplitsRunsByStyleOnOneLine()
     {
-        var layout = TextLayout.Build("ab <b>cd</b>", new Rect(0, 0, 500, 10), 10, false, true, true, TextAnchor.UpperLeft, 1f, Color.White, Mono);
+        var layout = TextLayout.Build("ab <b>cd</b>", new Rect(0, 0, 500, 10), 10, false, true, true, TextAnchor.UpperLeft, 1f, Mono);
 
         Assert.Equal([("ab ", false, 0f), ("cd", true, 30f)], layout.Runs.Select(r => (r.Text, r.Bold, r.Position.X)));
     }
