@@ -21,7 +21,7 @@ public static class HeadlessRunner
         if (seconds is null && script is null)
             throw new ArgumentException("A headless run needs a time limit or a script; it would never stop.");
         // Count frames rather than add up float seconds: 900 s must be exactly 54 000 frames.
-        var frameLimit = seconds is { } s ? (long)Math.Ceiling(s / FrameSeconds - 1e-6) : long.MaxValue;
+        var frameLimit = seconds is { } s ? (long)Math.Min(Math.Ceiling(s / FrameSeconds - 1e-6), long.MaxValue / 2) : long.MaxValue;
         var tailFrameRun = false;
         long frames = 0;
         while (frames < frameLimit)
