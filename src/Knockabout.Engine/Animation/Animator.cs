@@ -19,6 +19,7 @@ public sealed partial class Animator : Behaviour
     private readonly List<(AnimatorState State, AnimationEvent Event)> _firing = new();
     private readonly HumanPose _layerPose = new();
     private float _speed = 1f;
+    private float _poseScale = 1f;
 
     public Animator() => _layers.Add(new Layer(BaseLayerName, 1f, null));
 
@@ -33,6 +34,16 @@ public sealed partial class Animator : Behaviour
     }
 
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
+
+    /// <summary>
+    /// Scales the clips' pelvis offsets, which are authored for a character of the standard height,
+    /// to this character's size (<see cref="Pose"/> carries the scaled offset). Above zero.
+    /// </summary>
+    public float PoseScale
+    {
+        get => _poseScale;
+        set => _poseScale = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A pose scale is above zero.");
+    }
 
     public int LayerCount => _layers.Count;
 
@@ -296,6 +307,8 @@ public sealed partial class Animator : Behaviour
             l.Output.CopyFrom(_layerPose);
             BlendMasked(Pose, _layerPose, l.Weight, l.Mask);
         }
+        if (_poseScale != 1f)
+            Pose.PelvisOffset *= _poseScale;
         ApplyToBones();
     }
 
