@@ -108,13 +108,14 @@ public sealed partial class UISystem : RuntimeSystem
     {
         public float Alpha;
         public bool Blocks;
+        public bool Interactable;
         public Rect? Clip;
     }
 
     private void BuildLayer(Canvas canvas)
     {
         var root = canvas.SceneObject;
-        var state = new VisitState { Alpha = 1f, Blocks = true };
+        var state = new VisitState { Alpha = 1f, Blocks = true, Interactable = true };
         // A nested canvas drawn as its own layer still fades, gates and clips with what is above it.
         for (var t = root.Transform.Parent; t is not null; t = t.Parent)
         {
@@ -122,6 +123,7 @@ public sealed partial class UISystem : RuntimeSystem
             {
                 state.Alpha *= group.Alpha;
                 state.Blocks &= group.BlocksRaycasts;
+                state.Interactable &= group.Interactable;
             }
             if (t.SceneObject.GetComponent<RectMask>() is not null && t is RectTransform maskRect)
                 state.Clip = Intersect(state.Clip, maskRect.CanvasRect);
@@ -142,8 +144,32 @@ public sealed partial class UISystem : RuntimeSystem
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.PendingDestroy || obj.RectTransform is not { } rt)
             return;
-        if (obj != layer.SceneObject && obj.GetComponent<Canvas>() is { OverrideSorting: true })
-            return; // drawn as a layer of its own
+        // One pass over the components (indexed: no enumerator to allocate on every node of every frame).
+        var components = obj.Components;
+        CanvasGroup? group = null;
+        Button? button = null;
+        var mask = false;
+        var graphics = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas { OverrideSorting: true } when obj != layer.SceneObject:
+                    return; // drawn as a layer of its own
+                case CanvasGroup g when !g.IsDestroyed:
+                    group ??= g;
+                    break;
+                case Button b when b.IsActiveAndEnabled:
+                    button ??= b;
+                    break;
+                case RectMask m when !m.IsDestroyed:
+                    mask = true;
+                    break;
+                case Graphic:
+                    graphics++;
+                    break;
+            }
+        }
         Rect rect;
         Matrix3x2 matrix, drawMatrix;
         Vector2 pivot;
@@ -161,33 +187,42 @@ public sealed partial class UISystem : RuntimeSystem
             matrix = own * parentMatrix;
             drawMatrix = own * parentDrawMatrix;
         }
-        if (obj.GetComponent<CanvasGroup>() is { } group)
+        if (group is not null)
         {
             state.Alpha *= group.Alpha;
             state.Blocks &= group.BlocksRaycasts;
+            state.Interactable &= group.Interactable;
         }
         if (state.Alpha <= 0f)
             return; // faded out: hidden, neither drawn nor hit
-        if (obj.GetComponent<Button>() is { IsActiveAndEnabled: true } button)
+        Graphic? ownTarget = null;
+        var ownTint = Color.White;
+        if (button is not null)
         {
             var scale = button.VisualScale;
             if (scale != 1f)
                 drawMatrix = Matrix3x2.CreateScale(scale, pivot) * drawMatrix;
             if ((button.Transition & ButtonTransition.ColorTint) != 0 && button.EffectiveTargetGraphic is { } target)
             {
-                var tint = button.IsInteractable() ? Color.Lerp(Color.White, button.PressedTint, button.PressAmount) : button.DisabledTint;
-                _tints[target] = tint;
+                var tint = button.Interactable && state.Interactable ? Color.Lerp(Color.White, button.PressedTint, button.PressAmount) : button.DisabledTint;
+                if (target.SceneObject == obj)
+                    (ownTarget, ownTint) = (target, tint);
+                else
+                    _tints[target] = tint; // a target further down the subtree, met later in this walk
             }
         }
-        foreach (var component in obj.Components)
+        if (graphics > 0)
         {
-            if (component is Graphic { IsActiveAndEnabled: true } graphic)
+            for (var i = 0; i < components.Count; i++)
             {
-                var tint = _tints.TryGetValue(graphic, out var t) ? t : Color.White;
-                _items.Add(new UIDrawItem(graphic, rect, drawMatrix, matrix, tint.WithAlpha(tint.A * state.Alpha), state.Clip, graphic.RaycastTarget && state.Blocks, layerCanvas));
+                if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+                {
+                    var tint = graphic == ownTarget ? ownTint : _tints.Count > 0 && _tints.TryGetValue(graphic, out var t) ? t : Color.White;
+                    _items.Add(new UIDrawItem(graphic, rect, drawMatrix, matrix, tint.WithAlpha(tint.A * state.Alpha), state.Clip, graphic.RaycastTarget && state.Blocks, layerCanvas));
+                }
             }
         }
-        if (obj.GetComponent<RectMask>() is not null)
+        if (mask)
             state.Clip = Intersect(state.Clip, rect.Transform(matrix));
         var children = rt.Children;
         for (var i = 0; i < children.Count; i++)
