@@ -1,6 +1,9 @@
 namespace Knockabout.Engine;
 
-/// <summary>Something the UI draws on the rect of its object: an <see cref="Image"/> or a <see cref="Text"/>.</summary>
+/// <summary>
+/// Something the UI draws on the rect of its object: an <see cref="Image"/> or a <see cref="Text"/>.
+/// Only graphics under an active <see cref="Canvas"/> are drawn and hit; disabling one hides it.
+/// </summary>
 public abstract class Graphic : Behaviour
 {
     /// <summary>Multiplied with the canvas groups' alpha when drawn. Colour alpha 0 still takes the pointer (an invisible hit area).</summary>

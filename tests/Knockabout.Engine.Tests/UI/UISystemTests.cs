@@ -106,6 +106,29 @@ public sealed class UISystemTests : IDisposable
     }
 
     [Fact]
+    public void Press_Held_ShrinksAndTintsDrawnButtonButNotItsHitArea()
+    {
+        var (button, clicks) = MakeButton(_canvas.Transform, 540, 960);
+        _pointer.Press(new Vector2(445, 960)); // 5 units inside the left edge
+        for (var i = 0; i < 10; i++)
+            _rt.Tick(1 / 60f);
+
+        Assert.Equal(1f, button.PressAmount);
+        var item = Assert.Single(UI.BuildDrawList());
+        var drawn = item.Rect.Transform(item.Matrix);
+        Assert.Equal(200f * button.PressedScale, drawn.Width, 2);
+        Assert.Equal(button.PressedTint, item.Tint);
+        Assert.Equal(200f, item.Rect.Transform(item.HitMatrix).Width, 2);
+
+        _pointer.Release();
+        _rt.Tick(1 / 60f);
+        for (var i = 0; i < 10; i++)
+            _rt.Tick(1 / 60f);
+        Assert.Equal(1, clicks());
+        Assert.Equal(0f, button.PressAmount);
+    }
+
+    [Fact]
     public void Tap_ListenersRemovedOrNotInteractable_DoNotRun()
     {
         var (button, clicks) = MakeButton(_canvas.Transform, 540, 960);
