@@ -1,0 +1,161 @@
+namespace Knockabout.Engine;
+
+/// <summary>
+/// Filters that work in place. Cutoffs and centres may move over the sound (a sweep from start to
+/// end, or a function of time in seconds). A circular pass treats the signal as a loop, so a
+/// filtered loop still joins seamlessly.
+/// </summary>
+public static class Filter
+{
+    /// <summary>Keeps what is below the cutoff; each pole adds 6 dB per octave of fall.</summary>
+    public static void LowPass(Span<float> signal, int sampleRate, Sweep cutoff, int poles = 1, bool circular = false)
+        => OnePole(signal, sampleRate, ToFunction(cutoff, signal.Length, sampleRate), poles, highPass: false, circular);
+
+    public static void LowPass(Span<float> signal, int sampleRate, Func<float, float> cutoffAt, int poles = 1, bool circular = false)
+        => OnePole(signal, sampleRate, cutoffAt, poles, highPass: false, circular);
+
+    /// <summary>Keeps what is above the cutoff.</summary>
+    public static void HighPass(Span<float> signal, int sampleRate, Sweep cutoff, int poles = 1, bool circular = false)
+        => OnePole(signal, sampleRate, ToFunction(cutoff, signal.Length, sampleRate), poles, highPass: true, circular);
+
+    /// <summary>A resonant band around the centre; higher <paramref name="q"/> is narrower. Peak gain 1.</summary>
+    public static void BandPass(Span<float> signal, int sampleRate, Sweep centre, float q, bool circular = false)
+        => Resonant(signal, sampleRate, ToFunction(centre, signal.Length, sampleRate), _ => q, BiquadKind.BandPass, circular);
+
+    public static void BandPass(Span<float> signal, int sampleRate, Func<float, float> centreAt, float q, bool circular = false)
+        => Resonant(signal, sampleRate, centreAt, _ => q, BiquadKind.BandPass, circular);
+
+    /// <summary>A low-pass with a resonant peak at the cutoff (the "wah" of a sweeping synth).</summary>
+    public static void ResonantLowPass(Span<float> signal, int sampleRate, Sweep cutoff, float q, bool circular = false)
+        => Resonant(signal, sampleRate, ToFunction(cutoff, signal.Length, sampleRate), _ => q, BiquadKind.LowPass, circular);
+
+    public static void ResonantLowPass(Span<float> signal, int sampleRate, Func<float, float> cutoffAt, float q, bool circular = false)
+        => Resonant(signal, sampleRate, cutoffAt, _ => q, BiquadKind.LowPass, circular);
+
+    private static Func<float, float> ToFunction(Sweep sweep, int length, int sampleRate)
+    {
+        if (sweep.From == sweep.To)
+        {
+            var constant = sweep.From;
+            return _ => constant;
+        }
+        var duration = Math.Max(1, length - 1) / (float)sampleRate;
+        return t => sweep.At(t / duration);
+    }
+
+    private static void OnePole(Span<float> signal, int sampleRate, Func<float, float> cutoffAt, int poles, bool highPass, bool circular)
+    {
+        var dt = 1f / sampleRate;
+        for (var pole = 0; pole < Math.Max(1, poles); pole++)
+        {
+            var state = 0f;
+            var alpha = 0f;
+            // A loop's filter starts from where the loop ends: run the end once to set the state.
+            if (circular)
+            {
+                var warm = Math.Min(signal.Length, sampleRate / 4);
+                for (var i = signal.Length - warm; i < signal.Length; i++)
+                {
+                    if ((i & 31) == 0 || i == signal.Length - warm)
+                        alpha = Alpha(cutoffAt(i * dt), dt);
+                    state += alpha * (signal[i] - state);
+                }
+            }
+            for (var i = 0; i < signal.Length; i++)
+            {
+                // A new coefficient every 32 samples follows any sweep closely enough.
+                if ((i & 31) == 0)
+                    alpha = Alpha(cutoffAt(i * dt), dt);
+                var x = signal[i];
+                state += alpha * (x - state);
+                signal[i] = highPass ? x - state : state;
+            }
+        }
+    }
+
+    private static float Alpha(float cutoff, float dt)
+    {
+        var rc = 1f / (2f * MathF.PI * MathF.Max(1f, cutoff));
+        return dt / (rc + dt);
+    }
+
+    private static void Resonant(Span<float> signal, int sampleRate, Func<float, float> frequencyAt, Func<float, float> qAt, BiquadKind kind, bool circular)
+    {
+        var filter = new Biquad();
+        var dt = 1f / sampleRate;
+        if (circular)
+        {
+            var warm = Math.Min(signal.Length, sampleRate / 4);
+            for (var i = signal.Length - warm; i < signal.Length; i++)
+            {
+                if ((i & 31) == 0 || i == signal.Length - warm)
+                    filter.Set(kind, frequencyAt(i * dt), qAt(i * dt), sampleRate);
+                filter.Process(signal[i]);
+            }
+        }
+        for (var i = 0; i < signal.Length; i++)
+        {
+            // Coefficients every 32 samples: smooth enough for sweeps, and far cheaper than per sample.
+            if ((i & 31) == 0)
+                filter.Set(kind, frequencyAt(i * dt), qAt(i * dt), sampleRate);
+            signal[i] = filter.Process(signal[i]);
+        }
+    }
+}
+
+public enum BiquadKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}
+
+/// <summary>A two-pole filter section whose coefficients may change between samples without clicks.</summary>
+public struct Biquad
+{
+    private float _b0, _b1, _b2, _a1, _a2;
+    private float _x1, _x2, _y1, _y2;
+
+    public void Set(BiquadKind kind, float frequency, float q, int sampleRate)
+    {
+        var f = Math.Clamp(frequency, 10f, sampleRate * 0.45f);
+        var w0 = 2f * MathF.PI * f / sampleRate;
+        var cos = MathF.Cos(w0);
+        var alpha = MathF.Sin(w0) / (2f * MathF.Max(0.1f, q));
+        var a0 = 1f + alpha;
+        float b0, b1, b2;
+        switch (kind)
+        {
+            case BiquadKind.LowPass:
+                b0 = (1f - cos) / 2f;
+                b1 = 1f - cos;
+                b2 = b0;
+                break;
+            case BiquadKind.HighPass:
+                b0 = (1f + cos) / 2f;
+                b1 = -(1f + cos);
+                b2 = b0;
+                break;
+            default:
+                b0 = alpha;
+                b1 = 0f;
+                b2 = -alpha;
+                break;
+        }
+        _b0 = b0 / a0;
+        _b1 = b1 / a0;
+        _b2 = b2 / a0;
+        _a1 = -2f * cos / a0;
+        _a2 = (1f - alpha) / a0;
+    }
+
+    public float Process(float x)
+    {
+        var y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
+        _x2 = _x1;
+        _x1 = x;
+        _y2 = _y1;
+        _y1 = y;
+        return y;
+    }
+}

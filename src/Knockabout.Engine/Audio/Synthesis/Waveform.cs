@@ -1,0 +1,9 @@
+namespace Knockabout.Engine;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+}
