@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Knockabout.Desktop.Hosting;
+using Knockabout.Desktop.Platform;
 using Knockabout.Engine;
 
 namespace Knockabout.Desktop;
@@ -30,6 +31,7 @@ public static class DesktopHost
         }
         using (window)
         using (var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "data")))
+        using (var devices = DesktopDevices.Install(runtime))
         {
             if (script is null)
                 window.Attach(runtime);
@@ -48,6 +50,7 @@ public static class DesktopHost
                 runtime.Tick(firstFrame ? 0f : DesktopWindow.FrameTime);
                 window.BeginPicture();
                 renderer.Draw(runtime, window.Picture);
+                window.PictureShake = devices.Rumble.PictureOffset(runtime.Clock.UnscaledTime);
                 window.EndPicture();
                 if (firstFrame)
                 {

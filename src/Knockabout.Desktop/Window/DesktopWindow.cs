@@ -147,6 +147,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>True when a key went down this frame and the window did not take it for itself (Alt+Enter's Enter, F11, F12, Esc).</summary>
     public bool GameKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) && !_consumedKeys.Contains(key);
 
+    /// <summary>Window pixels to shift the shown picture by in the next <see cref="EndPicture"/> (the haptics rumble).</summary>
+    public Vector2 PictureShake { get; set; }
+
     /// <summary>Starts drawing the picture; everything until <see cref="EndPicture"/> is in picture pixels.</summary>
     public void BeginPicture()
     {
@@ -169,7 +172,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.ClearBackground(RColor.Black);
         var lb = Letterbox;
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dst = new Rectangle(lb.PictureX, lb.PictureY, lb.PictureWidth, lb.PictureHeight);
+        var dst = new Rectangle(lb.PictureX + PictureShake.X, lb.PictureY + PictureShake.Y, lb.PictureWidth, lb.PictureHeight);
         Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
         DrawNotice(lb);
         Raylib.EndDrawing();

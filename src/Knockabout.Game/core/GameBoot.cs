@@ -18,6 +18,7 @@ public static class GameBoot
         runtime.MakeCurrent();
         // In-memory switches start at their defaults in every run, also a second run in one process.
         UserPrefs.ResetSwitches();
+        SoundLibrary.WarmInBackground();
         runtime.Scenes.Register(SplashScene, BuildSplash);
         runtime.Scenes.Register(GameplayScene, BuildGameplay);
         runtime.Scenes.LoadSceneNow(SplashScene);
@@ -33,5 +34,7 @@ public static class GameBoot
     private static void BuildGameplay(Scene scene)
     {
         _ = scene;
+        new SceneObject(nameof(SoundManager)).AddComponent<SoundManager>();
+        new SceneObject(nameof(VibrationManager)).AddComponent<VibrationManager>();
     }
 }

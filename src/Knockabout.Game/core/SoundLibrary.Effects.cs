@@ -345,8 +345,9 @@ public static partial class SoundLibrary
     {
         const float seconds = 1f;
         var b = new SampleBuffer(R, seconds, circular: true);
-        var hum = Oscillator.Tone(R, seconds, Waveform.Saw, 100f, 0.5f);
-        Mix.Add(hum, Oscillator.Tone(R, seconds, Waveform.Square, 50f, 0.3f));
+        // Started mid-ramp, so no edge of the saw or the square falls on the seam itself.
+        var hum = Oscillator.Tone(R, seconds, Waveform.Saw, 100f, 0.5f, phase: 0.5f);
+        Mix.Add(hum, Oscillator.Tone(R, seconds, Waveform.Square, 50f, 0.3f, phase: 0.25f));
         Mix.Add(hum, Oscillator.Tone(R, seconds, Waveform.Sine, 300f, 0.2f));
         var tremolo = Oscillator.Tone(R, seconds, Waveform.Sine, 4f, 0.25f);
         for (var i = 0; i < hum.Length; i++)

@@ -42,6 +42,25 @@ public static partial class SoundLibrary
         Log.Info($"Sounds ready: {Clips.Count} clips and the music in {SynthesisMilliseconds:0} ms");
     }
 
+    /// <summary>Starts <see cref="Warm"/> on a worker thread (the splash screen's time is enough); the first use waits for it if need be.</summary>
+    public static void WarmInBackground()
+    {
+        if (s_clips.IsValueCreated && s_music.IsValueCreated)
+            return;
+        Task.Run(() =>
+        {
+            try
+            {
+                Warm();
+            }
+            catch (Exception e)
+            {
+                // The first use on the main thread makes them again and reports there.
+                Log.Exception(e, "Making the sounds");
+            }
+        });
+    }
+
     /// <summary>Makes one clip afresh (no cache).</summary>
     public static AudioClip Synthesize(ClipType type)
     {
