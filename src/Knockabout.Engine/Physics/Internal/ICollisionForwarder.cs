@@ -1,0 +1,7 @@
+namespace Knockabout.Engine;
+
+/// <summary>A non-behaviour component that passes its object's collisions on (a ragdoll bone to its ragdoll).</summary>
+internal interface ICollisionForwarder
+{
+    void ForwardCollision(Collision collision);
+}

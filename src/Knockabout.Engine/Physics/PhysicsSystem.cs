@@ -1,0 +1,349 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Knockabout.Engine;
+
+/// <summary>
+/// The runtime's physics world. Each fixed step: ragdolls set their muscle targets, bodies pick up
+/// moved transforms and pending forces, the world steps (with <see cref="SubstepCount"/> substeps),
+/// bodies write their poses back, and then collision and trigger enters are delivered to the
+/// behaviours of both objects — still inside the fixed step, on the main thread, after the world
+/// has finished stepping (so callbacks may add, remove or change bodies freely).
+/// </summary>
+public sealed partial class PhysicsSystem : RuntimeSystem
+{
+    private readonly List<RigidBody?> _bodies = new();
+    private readonly List<Collider?> _statics = new();
+    private readonly List<IPhysicsStepListener?> _listeners = new();
+    private readonly Dictionary<ulong, ShapeTag> _shapeTags = new();
+    private readonly uint[] _layerMatrix = new uint[Layers.Count];
+    private World? _world;
+    private CollisionFilter? _filter;
+    private bool _bodiesDirty;
+    private bool _staticsDirty;
+    private bool _listenersDirty;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    public PhysicsSystem()
+    {
+        Array.Fill(_layerMatrix, uint.MaxValue);
+    }
+
+    /// <summary>Runs before other systems' fixed steps.</summary>
+    public override int Order => -100;
+
+    internal World World => _world ?? throw new ObjectDisposedException(nameof(PhysicsSystem));
+
+    internal bool IsWorldGone => _world is null || _world.IsDisposed;
+
+    /// <summary>Substeps per fixed step (default 4: ragdoll joints hold together on hard impacts).</summary>
+    public int SubstepCount
+    {
+        get => World.SubstepCount;
+        set => World.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>Solver iterations per substep (default 6).</summary>
+    public int SolverIterations
+    {
+        get => World.SolverIterations.solver;
+        set => World.SolverIterations = (Math.Max(1, value), World.SolverIterations.relaxation);
+    }
+
+    /// <summary>Step on Jitter2's worker threads. Off by default: the pool is process-wide, and worlds stepping on it wait for each other.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Whether resting bodies may fall asleep (default true).</summary>
+    public bool AllowSleeping
+    {
+        get => World.AllowDeactivation;
+        set => World.AllowDeactivation = value;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            World.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Bodies that have a simulated counterpart (dynamic and kinematic).</summary>
+    public int BodyCount { get; private set; }
+
+    /// <summary>Number of fixed steps simulated so far.</summary>
+    public long StepCount { get; private set; }
+
+    protected internal override void Initialize()
+    {
+        _world = new World();
+        _filter = new CollisionFilter(_layerMatrix);
+        _world.BroadPhaseFilter = _filter;
+        _world.NarrowPhaseFilter = _filter;
+        _world.SubstepCount = 4;
+        _world.Gravity = _gravity.ToJ();
+        _world.AllowDeactivation = true;
+        InitializeQueries();
+    }
+
+    /// <summary>Switches collisions between two layers off (or back on).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= Layers.Count || (uint)layerB >= Layers.Count)
+            throw new ArgumentOutOfRangeException(nameof(layerA), $"Layers run from 0 to 31 (got {layerA} and {layerB}).");
+        if (ignore)
+        {
+            _layerMatrix[layerA] &= ~(1u << layerB);
+            _layerMatrix[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerMatrix[layerA] |= 1u << layerB;
+            _layerMatrix[layerB] |= 1u << layerA;
+        }
+        foreach (var b in _bodies)
+            b?.WakeUp();
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+        => (uint)layerA < Layers.Count && (uint)layerB < Layers.Count && (_layerMatrix[layerA] & (1u << layerB)) == 0;
+
+    internal void AddListener(IPhysicsStepListener listener)
+    {
+        if (!_listeners.Contains(listener))
+            _listeners.Add(listener);
+    }
+
+    internal void RemoveListener(IPhysicsStepListener listener)
+    {
+        var i = _listeners.IndexOf(listener);
+        if (i < 0)
+            return;
+        _listeners[i] = null;
+        _listenersDirty = true;
+    }
+
+    protected internal override void FixedStep(float dt)
+    {
+        if (_world is null || dt <= 0)
+            return;
+        StepCount++;
+        var count = _listeners.Count;
+        for (var i = 0; i < count; i++)
+            _listeners[i]?.BeforeStep(dt);
+        count = _bodies.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _bodies[i];
+            if (b?.Body is not null)
+                b.PreStep(dt);
+        }
+        SyncStatics();
+
+        _world.Step(dt, MultiThreaded);
+
+        count = _bodies.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _bodies[i];
+            if (b?.Body is not null)
+                b.PostStep();
+        }
+        count = _listeners.Count;
+        for (var i = 0; i < count; i++)
+            _listeners[i]?.AfterStep(dt);
+        count = _bodies.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _bodies[i];
+            if (b?.Body is not null)
+                b.WriteTransform();
+        }
+        count = _listeners.Count;
+        for (var i = 0; i < count; i++)
+            _listeners[i]?.AfterWrite(dt);
+
+        CollectTriggers();
+        DispatchContacts();
+        Compact();
+    }
+
+    private void SyncStatics()
+    {
+        var count = _statics.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _statics[i];
+            if (c?.StaticBody is not { } body)
+                continue;
+            var t = c.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p == c.StaticPosition && r == c.StaticRotation)
+                continue;
+            c.StaticPosition = p;
+            c.StaticRotation = r;
+            body.Position = p.ToJ();
+            body.Orientation = r.ToJ();
+        }
+    }
+
+    private void Compact()
+    {
+        if (_bodiesDirty)
+        {
+            _bodies.RemoveAll(static b => b is null);
+            for (var i = 0; i < _bodies.Count; i++)
+                _bodies[i]!.Index = i;
+            _bodiesDirty = false;
+        }
+        if (_staticsDirty)
+        {
+            _statics.RemoveAll(static c => c is null);
+            for (var i = 0; i < _statics.Count; i++)
+                _statics[i]!.StaticIndex = i;
+            _staticsDirty = false;
+        }
+        if (_listenersDirty)
+        {
+            _listeners.RemoveAll(static l => l is null);
+            _listenersDirty = false;
+        }
+    }
+
+    internal JBody CreateBody(RigidBody owner)
+    {
+        var body = World.CreateRigidBody();
+        body.Tag = owner;
+        HookContacts(body);
+        owner.Index = _bodies.Count;
+        _bodies.Add(owner);
+        BodyCount++;
+        return body;
+    }
+
+    internal void RemoveBody(RigidBody owner)
+    {
+        if (owner.Body is { } body && _world is not null && !_world.IsDisposed)
+        {
+            ForgetContacts(body);
+            _world.Remove(body);
+        }
+        if (owner.Index >= 0 && owner.Index < _bodies.Count && _bodies[owner.Index] == owner)
+        {
+            _bodies[owner.Index] = null;
+            _bodiesDirty = true;
+        }
+        owner.Index = -1;
+        BodyCount--;
+    }
+
+    internal void RegisterShapes(Collider c)
+    {
+        foreach (var s in c.Shapes)
+            _shapeTags[s.ShapeId] = c.ShapeTag;
+    }
+
+    internal void UnregisterShapes(Collider c)
+    {
+        foreach (var s in c.Shapes)
+            _shapeTags.Remove(s.ShapeId);
+    }
+
+    private readonly List<RigidBodyShape> _staticShapes = new();
+
+    internal void AddStatic(Collider c)
+    {
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Friction = 0.5f;
+        var t = c.Transform;
+        c.StaticPosition = t.Position;
+        c.StaticRotation = t.Rotation;
+        body.Position = c.StaticPosition.ToJ();
+        body.Orientation = c.StaticRotation.ToJ();
+        c.StaticBody = body;
+        HookContacts(body);
+        BuildStaticShapes(c);
+        c.StaticIndex = _statics.Count;
+        _statics.Add(c);
+    }
+
+    private void BuildStaticShapes(Collider c)
+    {
+        var body = c.StaticBody!;
+        var tag = c.ShapeTag;
+        tag.Body = null;
+        tag.Group = 0;
+        tag.Layer = c.SceneObject.Layer;
+        tag.IsTrigger = c.IsTrigger;
+        var scale = c.Transform.LossyScale;
+        c.Shapes.Clear();
+        c.BuildShapes(scale, c.ShapeOrigin * scale, c.AxisRotation, staticBody: true, c.Shapes);
+        RegisterShapes(c);
+        _staticShapes.Clear();
+        _staticShapes.AddRange(c.Shapes);
+        if (_staticShapes.Count > 0)
+            body.AddShapes(_staticShapes, MassInertiaUpdateMode.Preserve);
+        _staticShapes.Clear();
+    }
+
+    internal void RebuildStatic(Collider c)
+    {
+        if (c.StaticBody is not { } body)
+            return;
+        UnregisterShapes(c);
+        ForgetContacts(body);
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        BuildStaticShapes(c);
+    }
+
+    internal void RemoveStatic(Collider c)
+    {
+        if (c.StaticBody is { } body && _world is not null && !_world.IsDisposed)
+        {
+            UnregisterShapes(c);
+            ForgetContacts(body);
+            _world.Remove(body);
+        }
+        c.Shapes.Clear();
+        c.StaticBody = null;
+        if (c.StaticIndex >= 0 && c.StaticIndex < _statics.Count && _statics[c.StaticIndex] == c)
+        {
+            _statics[c.StaticIndex] = null;
+            _staticsDirty = true;
+        }
+        c.StaticIndex = -1;
+    }
+
+    public override void Dispose()
+    {
+        foreach (var b in _bodies)
+        {
+            if (b is null)
+                continue;
+            b.Body = null;
+            b.Index = -1;
+            foreach (var c in b.Colliders)
+                c.Shapes.Clear();
+        }
+        foreach (var c in _statics)
+        {
+            if (c is null)
+                continue;
+            c.StaticBody = null;
+            c.Shapes.Clear();
+        }
+        _bodies.Clear();
+        _statics.Clear();
+        _listeners.Clear();
+        _world?.Dispose();
+        _world = null;
+        base.Dispose();
+    }
+}

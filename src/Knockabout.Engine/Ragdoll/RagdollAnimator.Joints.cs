@@ -1,0 +1,209 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Knockabout.Engine;
+
+public partial class RagdollAnimator
+{
+    private const float Gravity = 9.81f;
+
+    private LinearServo? _anchorLinear;
+    private AngularServo? _anchorAngular;
+    private JBody? _anchorBody;
+
+    /// <summary>Per-bone simulation state: the joint to the parent, its muscle, and this step's target.</summary>
+    private sealed class BoneState
+    {
+        public required RagdollBoneLayout Layout;
+        public required BoneHandle Handle;
+        public int ParentIndex;
+        public JBody? JointBody;
+        public JBody? JointParentBody;
+        public BallSocket? Socket;
+        public ConeLimit? Cone;
+        public TwistAngle? Twist;
+        public HingeAngle? Hinge;
+        public AngularServo? Muscle;
+        public float Budget;
+        public bool Cut;
+        public Vector3 TargetPivot;
+        public Quaternion TargetRotation = Quaternion.Identity;
+        public Quaternion LastTarget = Quaternion.Identity;
+        public float LastTorque;
+
+        public bool IsLeg => Layout.Bone is BoneId.LeftUpperLeg or BoneId.RightUpperLeg or BoneId.LeftLowerLeg or BoneId.RightLowerLeg or BoneId.LeftFoot or BoneId.RightFoot;
+    }
+
+    private void ComputeMuscleBudgets()
+    {
+        // Each joint can hold its whole limb out straight at MuscleStrength 1.
+        for (var i = _states.Length - 1; i >= 0; i--)
+        {
+            var s = _states[i];
+            var mass = 0f;
+            var moment = Vector3.Zero;
+            for (var j = i; j < _states.Length; j++)
+            {
+                if (j != i && !IsDescendant(j, i))
+                    continue;
+                var l = _states[j].Layout;
+                mass += l.Mass;
+                moment += (l.Position + l.ShapeCenter) * l.Mass;
+            }
+            var com = mass > 0 ? moment / mass : s.Layout.Position;
+            var lever = MathF.Max(Vector3.Distance(com, s.Layout.Position), 0.05f);
+            s.Budget = mass * Gravity * lever * s.Layout.Strength;
+        }
+    }
+
+    private bool IsDescendant(int index, int ancestor)
+    {
+        for (var p = _states[index].ParentIndex; p >= 0; p = _states[p].ParentIndex)
+        {
+            if (p == ancestor)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Makes sure the joints exist for the bodies now in the world (they are lost when the bodies
+    /// leave it). Joints are made with the bodies in the bind pose, which defines their zero angles.
+    /// </summary>
+    private bool EnsureJoints()
+    {
+        if (_states.Length == 0)
+            return false;
+        var fresh = true;
+        foreach (var s in _states)
+        {
+            var body = s.Handle.Body.Body;
+            if (body is null)
+                return false;
+            if (s.JointBody != body || (s.ParentIndex >= 0 && s.JointParentBody != _states[s.ParentIndex].Handle.Body.Body))
+                fresh = false;
+        }
+        if (_anchorBody != _states[0].Handle.Body.Body)
+            fresh = false;
+        if (fresh)
+            return true;
+
+        RemoveJoints();
+        var world = Runtime.GetSystem<PhysicsSystem>().World;
+        var root = Transform;
+        var rootRotation = root.Rotation;
+
+        var saved = new (Jitter2.LinearMath.JVector Position, Jitter2.LinearMath.JQuaternion Orientation)[_states.Length];
+        for (var i = 0; i < _states.Length; i++)
+        {
+            var s = _states[i];
+            var body = s.Handle.Body.Body!;
+            saved[i] = (body.Position, body.Orientation);
+            var pivot = root.TransformPoint(s.Layout.Position);
+            body.Position = (pivot + Vector3.Transform(s.Handle.Body.CenterOfMassLocal, rootRotation)).ToJ();
+            body.Orientation = rootRotation.ToJ();
+        }
+
+        for (var i = 0; i < _states.Length; i++)
+        {
+            var s = _states[i];
+            var body = s.Handle.Body.Body!;
+            s.JointBody = body;
+            if (s.ParentIndex < 0 || s.Cut)
+            {
+                s.JointParentBody = s.ParentIndex < 0 ? null : _states[s.ParentIndex].Handle.Body.Body;
+                continue;
+            }
+            var parent = _states[s.ParentIndex].Handle.Body.Body!;
+            s.JointParentBody = parent;
+            var pivot = root.TransformPoint(s.Layout.Position).ToJ();
+            var axis = Vector3.Transform(s.Layout.Axis, rootRotation).ToJ();
+
+            s.Socket = world.CreateConstraint<BallSocket>(parent, body);
+            s.Socket.Initialize(pivot);
+            s.Socket.Bias = 0.5f;
+            if (s.Layout.Joint == RagdollJointKind.Hinge)
+            {
+                var hingeAxis = Vector3.Normalize(Vector3.Transform(s.Layout.HingeAxis, rootRotation)).ToJ();
+                s.Hinge = world.CreateConstraint<HingeAngle>(parent, body);
+                s.Hinge.Initialize(hingeAxis, AngularLimit.FromDegree(s.Layout.HingeMin, s.Layout.HingeMax));
+                s.Hinge.LimitBias = 0.35f;
+            }
+            else
+            {
+                s.Cone = world.CreateConstraint<ConeLimit>(parent, body);
+                s.Cone.Initialize(axis, AngularLimit.FromDegree(0f, s.Layout.SwingLimit));
+                s.Cone.Bias = 0.35f;
+                s.Twist = world.CreateConstraint<TwistAngle>(parent, body);
+                s.Twist.Initialize(axis, axis, AngularLimit.FromDegree(s.Layout.TwistMin, s.Layout.TwistMax));
+                s.Twist.Bias = 0.35f;
+            }
+            s.Muscle = world.CreateConstraint<AngularServo>(parent, body);
+            s.Muscle.Initialize();
+            s.Muscle.Softness = 1e-5f;
+            s.Muscle.Bias = 0.8f;
+            s.Muscle.MaximumTorque = 0f;
+            s.LastTarget = Quaternion.Identity;
+            s.LastTorque = 0f;
+            if (s.Handle.IsDetached)
+                s.Muscle.IsEnabled = false;
+        }
+
+        var pelvis = _states[0].Handle.Body.Body!;
+        _anchorBody = pelvis;
+        _anchorLinear = world.CreateConstraint<LinearServo>(world.NullBody, pelvis);
+        _anchorLinear.Initialize(Jitter2.LinearMath.JVector.Zero, pelvis.Position);
+        _anchorLinear.TargetPosition = pelvis.Position;
+        _anchorLinear.Softness = 1e-4f;
+        _anchorLinear.Bias = 0.4f;
+        _anchorLinear.MaximumForce = 0f;
+        _anchorAngular = world.CreateConstraint<AngularServo>(world.NullBody, pelvis);
+        _anchorAngular.Initialize(pelvis.Orientation);
+        _anchorAngular.Softness = 1e-4f;
+        _anchorAngular.Bias = 0.4f;
+        _anchorAngular.MaximumTorque = 0f;
+
+        for (var i = 0; i < _states.Length; i++)
+        {
+            var body = _states[i].Handle.Body.Body!;
+            body.Position = saved[i].Position;
+            body.Orientation = saved[i].Orientation;
+        }
+        return true;
+    }
+
+    private void RemoveJoints()
+    {
+        var system = Runtime.FindSystem<PhysicsSystem>();
+        if (system is null || system.IsWorldGone)
+            return;
+        var world = system.World;
+        foreach (var s in _states)
+        {
+            Remove(world, s.Socket);
+            Remove(world, s.Cone);
+            Remove(world, s.Twist);
+            Remove(world, s.Hinge);
+            Remove(world, s.Muscle);
+            s.Socket = null;
+            s.Cone = null;
+            s.Twist = null;
+            s.Hinge = null;
+            s.Muscle = null;
+            s.JointBody = null;
+            s.JointParentBody = null;
+        }
+        Remove(world, _anchorLinear);
+        Remove(world, _anchorAngular);
+        _anchorLinear = null;
+        _anchorAngular = null;
+        _anchorBody = null;
+    }
+
+    private static void Remove(Jitter2.World world, Constraint? c)
+    {
+        if (c is { IsValid: true })
+            world.Remove(c);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Knockabout.Engine;
+
+namespace Knockabout.Engine.Tests.Physics;
+
+/// <summary>Queries through the static facade: ray casts, closest points, overlaps, the layer matrix.</summary>
+public sealed class PhysicsTests : IDisposable
+{
+    private readonly Runtime _rt = new() { ThrowOnBehaviourException = true };
+
+    public PhysicsTests()
+    {
+        // Along +Z from the origin: a trigger at 2, an obstacle at 4, a ragdoll-layer box at 6, ground below.
+        PhysicsScene.Ground();
+        var trigger = PhysicsScene.Wall(new Vector3(0, 1, 2), new Vector3(1, 1, 0.2f));
+        trigger.IsTrigger = true;
+        trigger.SceneObject.Name = "Trigger";
+        PhysicsScene.Wall(new Vector3(0, 1, 4), new Vector3(1, 1, 0.2f), Layers.Obstacle).SceneObject.Name = "Obstacle";
+        PhysicsScene.Wall(new Vector3(0, 1, 6), new Vector3(1, 1, 0.2f), Layers.RagdollCharacter).SceneObject.Name = "Character";
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    private static readonly Ray Forward = new(new Vector3(0, 1, 0), Vector3.UnitZ);
+
+    public static TheoryData<int, bool, string?, float> Masks => new()
+    {
+        { Layers.AllLayers, true, "Trigger", 1.9f },
+        { Layers.AllLayers, false, "Obstacle", 3.9f },
+        { ~(1 << Layers.Obstacle), false, "Character", 5.9f },
+        { ~(1 << Layers.Obstacle) & ~(1 << Layers.Default), true, "Character", 5.9f },
+        { 1 << Layers.Ground, true, null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Masks))]
+    public void Raycast_MaskAndTriggers_HitsTheNearestAllowedCollider(int mask, bool hitTriggers, string? expected, float distance)
+    {
+        var hit = Engine.Physics.Raycast(Forward, out var info, 100f, mask, hitTriggers);
+        Assert.Equal(expected is not null, hit);
+        if (expected is null)
+            return;
+        Assert.Equal(expected, info.Collider.Name);
+        Assert.Equal(distance, info.Distance, 3);
+        Assert.Equal(new Vector3(0, 1, distance), info.Point);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, info.Normal) < 1e-3f, $"normal {info.Normal}");
+        Assert.Same(info.Collider.Transform, info.Transform);
+    }
+
+    [Fact]
+    public void Raycast_UnlimitedLengthAndShortLength_FindOrMissTheFarCollider()
+    {
+        var far = new Ray(new Vector3(0, 1, -500), Vector3.UnitZ);
+        Assert.True(Engine.Physics.Raycast(far, float.PositiveInfinity, ~(1 << Layers.Obstacle) & ~(1 << Layers.Default), out var hit));
+        Assert.Equal("Character", hit.Collider.Name);
+        Assert.False(Engine.Physics.Raycast(far, 400f, Layers.AllLayers, out _));
+    }
+
+    [Fact]
+    public void Raycast_StartingInsideACollider_HitsWhatLiesBeyond()
+    {
+        var ray = new Ray(new Vector3(0, 1, 4), Vector3.UnitZ);
+        Assert.True(Engine.Physics.Raycast(ray, 100f, Layers.AllLayers, out var hit));
+        Assert.Equal("Character", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void Raycast_DisabledCollider_IsNotHit()
+    {
+        var obstacle = _rt.Find("Obstacle")!.GetComponent<Collider>()!;
+        obstacle.Enabled = false;
+        Assert.True(Engine.Physics.Raycast(Forward, 100f, Layers.AllLayers & ~(1 << Layers.Default), out var hit));
+        Assert.Equal("Character", hit.Collider.Name);
+        obstacle.Enabled = true;
+        Assert.True(Engine.Physics.Raycast(Forward, 100f, Layers.AllLayers & ~(1 << Layers.Default), out hit));
+        Assert.Equal("Obstacle", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void ClosestPoint_OutsideAndInside()
+    {
+        var obstacle = _rt.Find("Obstacle")!.GetComponent<Collider>()!;
+        var outside = obstacle.ClosestPoint(new Vector3(3, 1, 4));
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 1, 4), outside) < 1e-3f, $"{outside}");
+        var inside = new Vector3(0.1f, 1.2f, 4f);
+        Assert.Equal(inside, Engine.Physics.ClosestPoint(inside, obstacle));
+    }
+
+    [Fact]
+    public void OverlapSphere_FindsCollidersWithinTheRadiusOnTheMask()
+    {
+        var found = Engine.Physics.OverlapSphere(new Vector3(0, 1, 5), 1.2f, ~(1 << Layers.Ground)).Select(c => c.Name).OrderBy(n => n);
+        Assert.Equal(["Character", "Obstacle"], found);
+    }
+
+    [Fact]
+    public void IgnoreLayerCollision_LetsABodyFallThroughThatLayer()
+    {
+        Engine.Physics.IgnoreLayerCollision(Layers.Default, Layers.Ground);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(Layers.Ground, Layers.Default));
+        var ball = PhysicsScene.Sphere(new Vector3(10, 1, 0));
+        PhysicsScene.Run(_rt, 1f);
+        Assert.True(ball.Transform.Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void Layers_NamesAndMasks_RoundTrip()
+    {
+        Assert.Equal(Layers.RagdollCharacter, Layers.NameToLayer("RagdollCharacter"));
+        Assert.Equal("Obstacle", Layers.LayerToName(Layers.Obstacle));
+        Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
+        Assert.Equal((1 << Layers.Obstacle) | (1 << Layers.Ground), Layers.GetMask("Obstacle", "Ground", "NoSuchLayer"));
+    }
+}
