@@ -111,11 +111,12 @@ public sealed partial class UIRenderer : IDisposable
         var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         angle = 0f;
         scale = Vector2.Zero;
-        if (sx < 1e-6f)
+        // NaN from a broken value anywhere up the chain must not reach the GPU as garbage.
+        if (!(sx >= 1e-6f) || !float.IsFinite(translation.X) || !float.IsFinite(translation.Y) || !float.IsFinite(sx))
             return false;
         angle = MathF.Atan2(m.M12, m.M11);
         var sy = (m.M11 * m.M22 - m.M12 * m.M21) / sx;
-        if (MathF.Abs(sy) < 1e-6f)
+        if (!(MathF.Abs(sy) >= 1e-6f) || !float.IsFinite(sy))
             return false;
         scale = new Vector2(sx, sy);
         return true;

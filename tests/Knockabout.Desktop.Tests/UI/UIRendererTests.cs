@@ -26,9 +26,11 @@ public sealed class UIRendererTests
     }
 
     [Fact]
-    public void TryDecompose_ScaledToNothing_IsRefused()
+    public void TryDecompose_ScaledToNothingOrNaN_IsRefused()
     {
         Assert.False(UIRenderer.TryDecompose(Matrix3x2.CreateScale(0f, 1f), out _, out _, out _));
         Assert.False(UIRenderer.TryDecompose(Matrix3x2.CreateScale(1f, 0f), out _, out _, out _));
+        Assert.False(UIRenderer.TryDecompose(Matrix3x2.CreateTranslation(float.NaN, 0f), out _, out _, out _));
+        Assert.False(UIRenderer.TryDecompose(Matrix3x2.CreateScale(float.NaN), out _, out _, out _));
     }
 }
