@@ -23,17 +23,30 @@ public sealed partial class UIRenderer
         var filled = image.Type == ImageType.Filled;
         if (filled && image.FillAmount <= 0f)
             return;
-        if (color.A > 0f)
+        if (image.ShadowColor.A > 0f && color.A > 0f)
         {
-            if (!filled || image.FillAmount >= 1f)
-                DrawShape(image, drawRect, texture, ToRaylib(color), drawRect);
-            else if (image.FillMethod == FillMethod.Radial)
-                DrawRadial(image, drawRect, texture, ToRaylib(color));
-            else
-                DrawLinearFill(image, drawRect, texture, ToRaylib(color), toTarget, clip);
+            // Fading the image or its group fades its shadow with it.
+            var shadow = image.ShadowColor.WithAlpha(image.ShadowColor.A * color.A);
+            var offset = new Vector2(image.ShadowOffset.X, -image.ShadowOffset.Y);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(offset.X, offset.Y, 0f);
+            DrawFilled(image, drawRect, texture, ToRaylib(shadow), Matrix3x2.CreateTranslation(offset) * toTarget, clip, filled);
+            Rlgl.PopMatrix();
         }
+        if (color.A > 0f)
+            DrawFilled(image, drawRect, texture, ToRaylib(color), toTarget, clip, filled);
         if (image.OutlineWidth > 0f && image.OutlineColor.A * tint.A > 0f && (!filled || image.FillAmount >= 1f))
             DrawOutline(image, drawRect, ToRaylib(image.OutlineColor * tint));
+    }
+
+    private void DrawFilled(Engine.Image image, Rect drawRect, RTexture? texture, RColor color, Matrix3x2 toTarget, Rect? clip, bool filled)
+    {
+        if (!filled || image.FillAmount >= 1f)
+            DrawShape(image, drawRect, texture, color, drawRect);
+        else if (image.FillMethod == FillMethod.Radial)
+            DrawRadial(image, drawRect, texture, color);
+        else
+            DrawLinearFill(image, drawRect, texture, color, toTarget, clip);
     }
 
     /// <summary>The whole shape; <paramref name="part"/> is the piece of a texture's rect to show (for linear fills).</summary>

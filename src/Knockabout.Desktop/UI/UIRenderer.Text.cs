@@ -25,6 +25,11 @@ public sealed partial class UIRenderer
             var color = run.Resolve(text.Color) * tint;
             if (color.A <= 0f)
                 continue;
+            if (text.ShadowColor.A > 0f)
+            {
+                var shadow = ToRaylib(text.ShadowColor.WithAlpha(text.ShadowColor.A * color.A));
+                Raylib.DrawTextEx(font, run.Text, run.Position + new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y), size, 0f, shadow);
+            }
             if (text.OutlineWidth > 0f)
             {
                 var outline = ToRaylib(text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A));

@@ -15,6 +15,12 @@ public abstract class Graphic : Behaviour
     public RectTransform RectTransform => SceneObject.RectTransform
         ?? throw new InvalidOperationException($"'{Name}' has a {GetType().Name} but no rect transform: make it with SceneObject.CreateUI.");
 
+    /// <summary>A drop shadow: the same shape or letters in this colour, drawn first at <see cref="ShadowOffset"/>. Clear (the default) for none.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Where the shadow falls, in canvas units, y up like anchored positions: (6, -8) is right and below.</summary>
+    public System.Numerics.Vector2 ShadowOffset { get; set; } = new(0f, -8f);
+
     /// <summary>Sets only the alpha of <see cref="Color"/>.</summary>
     public float Alpha
     {
