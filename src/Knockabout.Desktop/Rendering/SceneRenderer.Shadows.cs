@@ -9,7 +9,7 @@ namespace Knockabout.Desktop;
 
 public sealed unsafe partial class SceneRenderer
 {
-    private const int ShadowMapSize = 2048;
+    private const int ShadowMapSize = 1024;
 
     // Objects larger than this (ground, walls, backdrops) receive shadows but are not fitted into the
     // light's view, so the map stays sharp around the characters and props.
@@ -23,6 +23,8 @@ public sealed unsafe partial class SceneRenderer
     private bool _shadowReady;
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
     private int _shadowCasters;
+    private Vector3 _casterMin;
+    private Vector3 _casterMax;
 
     private void InitShadows()
     {
@@ -54,24 +56,10 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>Renders the casters' depth from the light into the shadow map. False when nothing casts.</summary>
     private bool RenderShadowMap(Vector3 lightForward)
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        _shadowCasters = 0;
-        foreach (var list in new[] { _opaque, _transparent })
-        {
-            foreach (var item in list)
-            {
-                if (!item.CastShadows || item.Radius > MaxCasterRadius)
-                    continue;
-                min = Vector3.Min(min, item.Center - new Vector3(item.Radius));
-                max = Vector3.Max(max, item.Center + new Vector3(item.Radius));
-                _shadowCasters++;
-            }
-        }
         if (_shadowCasters == 0)
             return false;
-        var center = (min + max) / 2f;
-        var radius = Math.Clamp((max - min).Length() / 2f, 1f, MaxShadowRadius);
+        var center = (_casterMin + _casterMax) / 2f;
+        var radius = Math.Clamp((_casterMax - _casterMin).Length() / 2f, 1f, MaxShadowRadius);
         var up = MathF.Abs(lightForward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var cam = new Camera3D
         {
@@ -86,11 +74,16 @@ public sealed unsafe partial class SceneRenderer
         Raylib.ClearBackground(RColor.White);
         Raylib.BeginMode3D(cam);
         _lightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        foreach (var (key, mesh) in _uploaded)
+        {
+            if (key.CastShadows)
+                Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Identity);
+        }
         foreach (var list in new[] { _opaque, _transparent })
         {
             foreach (var item in list)
             {
-                if (item.CastShadows && item.Radius <= MaxCasterRadius)
+                if (item.CastShadows)
                     Raylib.DrawMesh(_meshes.Get(item.Mesh), _depthMaterial, Matrix4x4.Transpose(item.World));
             }
         }

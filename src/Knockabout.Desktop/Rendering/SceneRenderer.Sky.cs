@@ -7,8 +7,12 @@ namespace Knockabout.Desktop;
 
 public sealed unsafe partial class SceneRenderer
 {
+    // The sky is smooth, so it is shaded at half the picture's size and filtered up: a quarter of the cost.
+    private const int SkyDownscale = 2;
+
     private Shader _sky;
     private SkyLocations _skyLoc;
+    private RenderTexture2D _skyTarget;
 
     private void InitSky()
     {
@@ -16,12 +20,20 @@ public sealed unsafe partial class SceneRenderer
         _skyLoc = new SkyLocations(_sky);
     }
 
-    private void DrawSky(Sky sky, Camera camera, int width, int height)
+    /// <summary>Shades the sky into its own texture (outside the picture's texture mode). False without the sky shader.</summary>
+    private bool RenderSky(Sky sky, Camera camera, int pictureWidth, int pictureHeight)
     {
         if (!Raylib.IsShaderValid(_sky))
+            return false;
+        var width = Math.Max(pictureWidth / SkyDownscale, 1);
+        var height = Math.Max(pictureHeight / SkyDownscale, 1);
+        if (_skyTarget.Id == 0 || _skyTarget.Texture.Width != width || _skyTarget.Texture.Height != height)
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(sky.Top), ToRaylib(sky.Horizon));
-            return;
+            if (_skyTarget.Id != 0)
+                Raylib.UnloadRenderTexture(_skyTarget);
+            _skyTarget = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_skyTarget.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_skyTarget.Texture, TextureWrap.Clamp);
         }
         var t = camera.Transform;
         Set(_skyLoc.Resolution, new Vector2(width, height));
@@ -40,9 +52,18 @@ public sealed unsafe partial class SceneRenderer
         Set(_skyLoc.CloudColor, ToVector3(sky.CloudColor));
         Set(_skyLoc.Stars, Math.Clamp(sky.Stars, 0f, 1f));
         Set(_skyLoc.Time, _time);
+        Raylib.BeginTextureMode(_skyTarget);
         Raylib.BeginShaderMode(_sky);
         Raylib.DrawRectangle(0, 0, width, height, RColor.White);
         Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    private void DrawSkyTexture(int width, int height)
+    {
+        var src = new Rectangle(0, 0, _skyTarget.Texture.Width, -_skyTarget.Texture.Height);
+        Raylib.DrawTexturePro(_skyTarget.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
     }
 
     private void Set(int loc, float v) => Raylib.SetShaderValue(_sky, loc, v, ShaderUniformDataType.Float);
@@ -51,7 +72,12 @@ public sealed unsafe partial class SceneRenderer
 
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_sky, loc, v, ShaderUniformDataType.Vec3);
 
-    private void DisposeSky() => Raylib.UnloadShader(_sky);
+    private void DisposeSky()
+    {
+        Raylib.UnloadShader(_sky);
+        if (_skyTarget.Id != 0)
+            Raylib.UnloadRenderTexture(_skyTarget);
+    }
 
     private readonly struct SkyLocations
     {

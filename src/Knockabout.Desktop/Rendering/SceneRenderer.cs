@@ -22,6 +22,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly GpuTextureCache _textures;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly Dictionary<BatchKey, List<DynamicBatch>> _batches = new();
+    private readonly List<(BatchKey Key, Raylib_cs.Mesh Mesh)> _uploaded = new();
+
+    // Meshes up to this size are joined into per-material batches; bigger ones are drawn alone.
+    private const int BatchableVertices = 4096;
     private readonly Shader _lit;
     private readonly LitLocations _litLoc;
     private RMaterial _litMaterial;
@@ -81,21 +86,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var light = FindLight(runtime);
         var lightForward = light is null ? s_defaultLightForward : SafeNormalize(light.Transform.Forward, s_defaultLightForward);
         var lightColor = light is null ? new Vector3(1f, 0.97f, 0.9f) : ToVector3(light.Color) * light.Intensity;
-        Collect(runtime, camera.Transform.Position);
+        Collect(runtime, camera);
 
         var shadowed = Shadows && (light?.Shadows ?? true) && _shadowReady;
+        // The shadow map and the sky have framebuffers of their own; the picture is resumed afterwards,
+        // keeping what it holds.
+        Raylib.EndTextureMode();
         if (shadowed)
-        {
-            // The depth pass needs its own framebuffer; the picture is resumed afterwards, keeping what it holds.
-            Raylib.EndTextureMode();
             shadowed = RenderShadowMap(lightForward);
-            Raylib.BeginTextureMode(picture);
-        }
+        var skyDrawn = sky is not null && RenderSky(sky, camera, width, height);
+        Raylib.BeginTextureMode(picture);
 
-        if (sky is not null)
-            DrawSky(sky, camera, width, height);
+        if (skyDrawn)
+            DrawSkyTexture(width, height);
         else
-            Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+            Raylib.ClearBackground(ToRaylib(sky?.Horizon ?? camera.BackgroundColor));
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         var cam3 = ToCamera3D(camera);
@@ -103,19 +108,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetFrameUniforms(camera, sky, settings, lightForward, lightColor, shadowed, light?.ShadowSoftness ?? 0.5f);
 
         var drawn = 0;
+        foreach (var (key, mesh) in _uploaded)
+        {
+            if (key.Visible)
+                drawn += DrawBatchLit(key, mesh);
+        }
         foreach (var item in _opaque)
-            drawn += DrawItemLit(item);
+        {
+            if (item.Visible)
+                drawn += DrawItemLit(item);
+        }
         DrawLines(runtime, camera);
         Rlgl.DrawRenderBatchActive();
         foreach (var item in _transparent)
-            drawn += DrawItemLit(item);
+        {
+            if (item.Visible)
+                drawn += DrawItemLit(item);
+        }
         var particles = DrawParticles(runtime, camera);
         if (DebugColliders)
             DrawColliderOutlines(runtime);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000.0);
 
-        Stats = new RenderStats(drawn, _shadowCasters, particles, _meshes.Count);
+        Stats = new RenderStats(drawn, _shadowCasters, particles, _meshes.Count, _uploaded.Count);
         _meshes.EndFrame();
     }
 
@@ -143,10 +159,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return null;
     }
 
-    private void Collect(Runtime runtime, Vector3 eye)
+    private void Collect(Runtime runtime, Camera camera)
     {
         _opaque.Clear();
         _transparent.Clear();
+        foreach (var list in _batches.Values)
+        {
+            foreach (var b in list)
+                b.Clear();
+        }
+        _casterMin = new Vector3(float.MaxValue);
+        _casterMax = new Vector3(float.MinValue);
+        _shadowCasters = 0;
+        var frustum = new ViewFrustum(camera);
+        var eye = camera.Transform.Position;
         foreach (var r in runtime.FindAll<MeshRenderer>())
         {
             if (!r.IsVisible)
@@ -155,8 +181,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             var mesh = r.Mesh!;
             var center = Vector3.Transform(mesh.BoundsCenter, world);
-            var item = new DrawItem(mesh, material, world, center, Vector3.DistanceSquared(center, eye), r.CastShadows, WorldRadius(mesh, world));
-            if (material.Transparent || material.Shading == ShadingModel.Ice || material.Color.A < 0.999f)
+            var radius = WorldRadius(mesh, world);
+            var casts = r.CastShadows && radius <= MaxCasterRadius;
+            if (casts)
+            {
+                // Casters off screen still throw shadows into view.
+                _casterMin = Vector3.Min(_casterMin, center - new Vector3(radius));
+                _casterMax = Vector3.Max(_casterMax, center + new Vector3(radius));
+                _shadowCasters++;
+            }
+            var visible = frustum.Intersects(center, radius);
+            var transparent = material.Transparent || material.Shading == ShadingModel.Ice || material.Color.A < 0.999f;
+            if (!transparent && mesh.Vertices.Length <= BatchableVertices)
+            {
+                if (visible || casts)
+                    Batch(new BatchKey(material.MainTexture, material.Shading, material.Emission, casts, visible)).Add(mesh, world, material.Color, material.MainTextureOffset, material.MainTextureScale);
+                continue;
+            }
+            if (!visible && !casts)
+                continue;
+            var item = new DrawItem(mesh, material, world, center, Vector3.DistanceSquared(center, eye), casts, visible);
+            if (transparent)
                 _transparent.Add(item);
             else
                 _opaque.Add(item);
@@ -164,6 +209,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // Front to back saves fill on opaque surfaces; back to front blends transparent ones right.
         _opaque.Sort(static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared));
         _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
+        _uploaded.Clear();
+        foreach (var (key, list) in _batches)
+        {
+            foreach (var b in list)
+            {
+                if (!b.IsEmpty)
+                    _uploaded.Add((key, b.Upload()));
+            }
+        }
+    }
+
+    private DynamicBatch Batch(BatchKey key)
+    {
+        if (!_batches.TryGetValue(key, out var list))
+            _batches[key] = list = new List<DynamicBatch>();
+        foreach (var b in list)
+        {
+            if (b.VertexCount + BatchableVertices <= DynamicBatch.MaxVertices)
+                return b;
+        }
+        var fresh = new DynamicBatch();
+        list.Add(fresh);
+        return fresh;
     }
 
     private static float WorldRadius(Knockabout.Engine.Mesh mesh, Matrix4x4 world)
@@ -175,18 +243,28 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private int DrawItemLit(in DrawItem item)
     {
         var m = item.Material;
-        var tex = _textures.Get(m.MainTexture);
-        var offset = m.MainTextureOffset;
-        var scale = m.MainTextureScale;
-        Raylib.SetShaderValue(_lit, _litLoc.UvOffset, offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _litLoc.UvScale, scale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _litLoc.Shading, (int)m.Shading, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _litLoc.Emission, ToVector3(m.Emission), ShaderUniformDataType.Vec3);
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
-        _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowDepthTexture;
+        SetSurface(m.MainTexture, m.Shading, m.Emission, m.Color, m.MainTextureOffset, m.MainTextureScale);
         Raylib.DrawMesh(_meshes.Get(item.Mesh), _litMaterial, Matrix4x4.Transpose(item.World));
         return 1;
+    }
+
+    private int DrawBatchLit(BatchKey key, Raylib_cs.Mesh mesh)
+    {
+        // Colours and texture placement are already in the batch's vertices.
+        SetSurface(key.Texture, key.Shading, key.Emission, EColor.White, Vector2.Zero, Vector2.One);
+        Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Identity);
+        return 1;
+    }
+
+    private void SetSurface(Knockabout.Engine.Texture2D? texture, ShadingModel shading, EColor emission, EColor color, Vector2 uvOffset, Vector2 uvScale)
+    {
+        Raylib.SetShaderValue(_lit, _litLoc.UvOffset, uvOffset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_lit, _litLoc.UvScale, uvScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_lit, _litLoc.Shading, (int)shading, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _litLoc.Emission, ToVector3(emission), ShaderUniformDataType.Vec3);
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowDepthTexture;
     }
 
     private void SetFrameUniforms(Camera camera, Sky? sky, RenderSettings? settings, Vector3 lightForward, Vector3 lightColor, bool shadowed, float softness)
@@ -236,6 +314,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _disposed = true;
         _meshes.Dispose();
         _textures.Dispose();
+        foreach (var list in _batches.Values)
+        {
+            foreach (var b in list)
+                b.Dispose();
+        }
         DisposeShadows();
         DisposeSky();
         DisposeEffects();
@@ -245,7 +328,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_white);
     }
 
-    private readonly record struct DrawItem(Knockabout.Engine.Mesh Mesh, EMaterial Material, Matrix4x4 World, Vector3 Center, float DistanceSquared, bool CastShadows, float Radius);
+    private readonly record struct DrawItem(Knockabout.Engine.Mesh Mesh, EMaterial Material, Matrix4x4 World, Vector3 Center, float DistanceSquared, bool CastShadows, bool Visible);
+
+    /// <summary>What batched meshes must share: everything that is not per vertex.</summary>
+    private readonly record struct BatchKey(Knockabout.Engine.Texture2D? Texture, ShadingModel Shading, EColor Emission, bool CastShadows, bool Visible);
 
     private readonly struct LitLocations
     {
@@ -289,4 +375,5 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 }
 
 /// <summary>Counts of one rendered frame.</summary>
-public readonly record struct RenderStats(int MeshesDrawn, int ShadowCasters, int Particles, int MeshesOnGpu);
+/// <param name="DrawCalls">Mesh draw calls of the main pass (a batch counts once).</param>
+public readonly record struct RenderStats(int DrawCalls, int ShadowCasters, int Particles, int MeshesOnGpu, int Batches);

@@ -65,16 +65,13 @@ internal static class Shaders
                 return 1.0;
             float bias = max(0.004 * (1.0 - ndl), 0.0012);
             float spread = shadowTexel * (0.75 + shadowSoftness * 2.0);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(texture1, p.xy + vec2(x, y) * spread).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            }
-            return lit / 9.0;
+            // Five taps (centre and diagonals) soften the edge at little cost.
+            float lit = (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(texture1, p.xy + vec2(-spread, -spread)).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(texture1, p.xy + vec2(spread, -spread)).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(texture1, p.xy + vec2(-spread, spread)).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(texture1, p.xy + vec2(spread, spread)).r) ? 0.0 : 1.0;
+            return lit / 5.0;
         }
 
         void main()
@@ -168,9 +165,12 @@ internal static class Shaders
         uniform float time;
         out vec4 finalColor;
 
+        // A hash without sine: cheap on software renderers.
         float hash(vec2 p)
         {
-            return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
         }
 
         float noise(vec2 p)
@@ -185,7 +185,7 @@ internal static class Shaders
         {
             float s = 0.0;
             float a = 0.5;
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 3; i++)
             {
                 s += noise(p) * a;
                 p = p * 2.03 + vec2(17.0, 9.0);

@@ -47,7 +47,7 @@ public static class ShowcaseScene
         ground.Transform.Position = new Vector3(0f, 0f, 10f);
         ground.GetComponent<MeshRenderer>()!.CastShadows = false;
 
-        var road = Solid("Path", Primitives.Box(new Vector3(2.6f, 0.04f, 40f)), new Material(EColor.FromHex("#D9C7A3"), "Path"));
+        var road = Solid("Path", Primitives.Box(new Vector3(2.6f, 0.04f, 40f)), new Material(EColor.FromHex("#E8B87A"), "Path"));
         road.Transform.Position = new Vector3(0f, 0.02f, 12f);
         road.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
@@ -103,7 +103,7 @@ public static class ShowcaseScene
         waver.Pose(leftArm: (0f, 15f), rightArm: (-170f, 0f), leftElbow: 10f, rightElbow: 35f, leftLeg: (5f, 0f), rightLeg: (-5f, 0f), leftKnee: 0f, rightKnee: 0f, lean: 3f, headTilt: 0f);
 
         var frozen = ShowcaseFigure.Build("Frozen", EColor.FromHex("#9FD8FF"), EColor.FromHex("#9FD8FF"), ice: true);
-        frozen.Place(new Vector3(-1.2f, 0f, 7.4f), 190f);
+        frozen.Place(new Vector3(-1.9f, 0f, 5.6f), 200f);
         frozen.Pose(leftArm: (-90f, 40f), rightArm: (-90f, -40f), leftElbow: 0f, rightElbow: 0f, leftLeg: (-20f, 0f), rightLeg: (20f, 0f), leftKnee: 10f, rightKnee: 10f, lean: 5f, headTilt: 0f);
 
         var flyer = ShowcaseFigure.Build("Flyer", EColor.FromHex("#5BC46A"), EColor.FromHex("#3A3A3A"));

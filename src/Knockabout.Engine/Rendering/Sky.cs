@@ -40,7 +40,7 @@ public sealed class Sky
     public float SunSize { get; set; } = 0.04f;
 
     /// <summary>Cloud cover, 0..1.</summary>
-    public float Clouds { get; set; } = 0.35f;
+    public float Clouds { get; set; } = 0.5f;
 
     public Color CloudColor { get; set; } = Color.White;
 
