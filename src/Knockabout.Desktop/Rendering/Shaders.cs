@@ -221,7 +221,7 @@ internal static class Shaders
             if (clouds > 0.0 && e > -0.02)
             {
                 vec2 uv = dir.xz / (e + 0.12) * 0.9 + vec2(time * 0.01, 0.0);
-                float c = smoothstep(1.0 - clouds * 0.75, 1.05 - clouds * 0.35, fbm(uv));
+                float c = smoothstep(0.75 - clouds * 0.4, 0.95 - clouds * 0.4, fbm(uv));
                 c *= smoothstep(-0.02, 0.18, e);
                 vec3 lit = cloudColor * (0.85 + 0.25 * pow(sd, 4.0));
                 col = mix(col, lit, c * 0.85);
