@@ -15,7 +15,10 @@ public static class DesktopAudio
     {
         try
         {
+            // Raylib's own warning would be a second line for the same news; the host's level (warnings) comes back after.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady())
                 return new RaylibAudioBackend();
             Log.Warning("No audio device: the game runs silent.");
