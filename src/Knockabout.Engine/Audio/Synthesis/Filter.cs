@@ -48,8 +48,7 @@ public static class Filter
         var dt = 1f / sampleRate;
         for (var pole = 0; pole < Math.Max(1, poles); pole++)
         {
-            var state = 0f;
-            var alpha = 0f;
+            var state = new OnePoleState(highPass);
             // A loop's filter starts from where the loop ends: run the end once to set the state.
             if (circular)
             {
@@ -57,26 +56,46 @@ public static class Filter
                 for (var i = signal.Length - warm; i < signal.Length; i++)
                 {
                     if ((i & 31) == 0 || i == signal.Length - warm)
-                        alpha = Alpha(cutoffAt(i * dt), dt);
-                    state += alpha * (signal[i] - state);
+                        state.Tune(cutoffAt(i * dt), dt);
+                    state.Process(signal[i]);
                 }
             }
             for (var i = 0; i < signal.Length; i++)
             {
                 // A new coefficient every 32 samples follows any sweep closely enough.
                 if ((i & 31) == 0)
-                    alpha = Alpha(cutoffAt(i * dt), dt);
-                var x = signal[i];
-                state += alpha * (x - state);
-                signal[i] = highPass ? x - state : state;
+                    state.Tune(cutoffAt(i * dt), dt);
+                signal[i] = state.Process(signal[i]);
             }
         }
     }
 
-    private static float Alpha(float cutoff, float dt)
+    // One pole by the bilinear transform: exactly -3 dB at the cutoff, and the high-pass reaches
+    // full level at the top of the band (the plain RC form never does).
+    private struct OnePoleState(bool highPass)
     {
-        var rc = 1f / (2f * MathF.PI * MathF.Max(1f, cutoff));
-        return dt / (rc + dt);
+        private float _b0;
+        private float _b1;
+        private float _a1;
+        private float _x1;
+        private float _y1;
+
+        public void Tune(float cutoff, float dt)
+        {
+            var k = MathF.Tan(MathF.PI * Math.Clamp(cutoff * dt, 1e-5f, 0.49f));
+            var norm = 1f / (1f + k);
+            _b0 = highPass ? norm : k * norm;
+            _b1 = highPass ? -norm : k * norm;
+            _a1 = (k - 1f) * norm;
+        }
+
+        public float Process(float x)
+        {
+            var y = _b0 * x + _b1 * _x1 - _a1 * _y1;
+            _x1 = x;
+            _y1 = y;
+            return y;
+        }
     }
 
     private static void Resonant(Span<float> signal, int sampleRate, Func<float, float> frequencyAt, Func<float, float> qAt, BiquadKind kind, bool circular)
