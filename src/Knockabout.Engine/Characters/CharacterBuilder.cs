@@ -142,22 +142,22 @@ public static class CharacterBuilder
         switch (d.Hair)
         {
             case HairStyle.Short:
-                Wear(Primitives.Sphere(r * 1.07f, 16, 8, "Hair"), new Vector3(0, 0.3f * r, -0.1f * r), m.Hair, new Vector3(1f, 0.72f, 1f));
+                Wear(Primitives.Sphere(r * 1.08f, 16, 8, "Hair"), new Vector3(0, 0.62f * r, -0.12f * r), m.Hair, new Vector3(1f, 0.55f, 1f));
                 break;
             case HairStyle.Long:
-                Wear(Primitives.Sphere(r * 1.08f, 16, 8, "Hair"), new Vector3(0, 0.28f * r, -0.1f * r), m.Hair, new Vector3(1f, 0.75f, 1f));
-                Wear(Primitives.Box(new Vector3(1.7f * r, 1.7f * r, 0.45f * r), "Hair"), new Vector3(0, -0.35f * r, -0.72f * r), m.Hair);
+                Wear(Primitives.Sphere(r * 1.1f, 16, 8, "Hair"), new Vector3(0, 0.6f * r, -0.12f * r), m.Hair, new Vector3(1f, 0.58f, 1f));
+                Wear(Primitives.Box(new Vector3(1.8f * r, 1.8f * r, 0.5f * r), "Hair"), new Vector3(0, -0.2f * r, -0.7f * r), m.Hair);
                 break;
             case HairStyle.Cap:
-                Wear(Primitives.Sphere(r * 1.06f, 16, 8, "Cap"), new Vector3(0, 0.35f * r, -0.05f * r), m.Hat, new Vector3(1f, 0.7f, 1f));
-                Wear(Primitives.Box(new Vector3(1.3f * r, 0.07f * r, 0.8f * r), "Brim"), new Vector3(0, 0.5f * r, 0.85f * r), m.Hat);
+                Wear(Primitives.Sphere(r * 1.08f, 16, 8, "Cap"), new Vector3(0, 0.62f * r, -0.12f * r), m.Hat, new Vector3(1f, 0.55f, 1f));
+                Wear(Primitives.Box(new Vector3(1.3f * r, 0.07f * r, 0.8f * r), "Brim"), new Vector3(0, 0.5f * r, 0.9f * r), m.Hat);
                 break;
             case HairStyle.TopHat:
                 Wear(Primitives.Cylinder(0.72f * r, 1.3f * r, 16, "Hat"), new Vector3(0, 1.35f * r, 0), m.Hat);
                 Wear(Primitives.Cylinder(1.35f * r, 0.08f * r, 20, "Brim"), new Vector3(0, 0.72f * r, 0), m.Hat);
                 break;
             case HairStyle.Helmet:
-                Wear(Primitives.Sphere(r * 1.14f, 16, 8, "Helmet"), new Vector3(0, 0.15f * r, -0.06f * r), m.Hat, new Vector3(1f, 0.92f, 1f));
+                Wear(Primitives.Sphere(r * 1.15f, 16, 8, "Helmet"), new Vector3(0, 0.65f * r, -0.1f * r), m.Hat, new Vector3(1f, 0.6f, 1f));
                 break;
         }
     }

@@ -19,14 +19,14 @@ public static class FaceMesh
         var parts = new List<(Mesh Mesh, Part Kind, Vector3 Anchor)>();
         foreach (var side in new[] { 1f, -1f })
         {
-            var eye = OnSurface(center, r, new Vector2(0.36f * side * r, 0.12f * r), -0.08f * r);
+            var eye = OnSurface(center, r, new Vector2(0.36f * side * r, 0.05f * r), -0.08f * r);
             parts.Add((Colored(Primitives.Sphere(0.2f * r, 10, 6).Transformed(Matrix4x4.CreateScale(1f, 1.15f, 0.6f) * Matrix4x4.CreateTranslation(eye)), s_eyeWhite), Part.Eye, eye));
             var pupil = eye + new Vector3(0, -0.02f * r, 0.11f * r);
             parts.Add((Colored(Primitives.Sphere(0.1f * r, 8, 5).Transformed(Matrix4x4.CreateScale(1f, 1.1f, 0.5f) * Matrix4x4.CreateTranslation(pupil)), s_pupil), Part.Eye, eye));
-            var brow = OnSurface(center, r, new Vector2(0.36f * side * r, 0.42f * r), 0.02f * r);
+            var brow = OnSurface(center, r, new Vector2(0.36f * side * r, 0.33f * r), 0.02f * r);
             parts.Add((Colored(Primitives.Box(new Vector3(0.34f * r, 0.07f * r, 0.06f * r)).Transformed(Matrix4x4.CreateTranslation(brow)), browColor), side > 0 ? Part.LeftBrow : Part.RightBrow, brow));
         }
-        var mouthCenter = OnSurface(center, r, new Vector2(0, -0.38f * r), 0f);
+        var mouthCenter = OnSurface(center, r, new Vector2(0, -0.42f * r), 0f);
         parts.Add((MouthStrip(center, r, mouthCenter), Part.Mouth, mouthCenter));
 
         var mesh = Mesh.Combine(parts.Select(p => p.Mesh).ToList(), "Face");
