@@ -10,7 +10,7 @@ namespace Knockabout.Engine;
 /// frame after <c>Update</c> and the timed routines (and after tweens, so a tweened layer weight
 /// counts in the same frame), then fire the animation events that the frame passed.
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, IPoseSource
 {
     public const string BaseLayerName = "Base Layer";
 

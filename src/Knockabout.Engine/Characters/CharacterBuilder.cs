@@ -3,34 +3,17 @@ using System.Numerics;
 namespace Knockabout.Engine;
 
 /// <summary>
-/// Builds a character's object graph from a <see cref="CharacterDescription"/>: a root with the
-/// ragdoll, the animator and <see cref="CharacterBody"/>; a bone hierarchy (pelvis → spine →
-/// chest → head and arms; pelvis → legs) in the bind pose, standing on the root's origin and
-/// facing +Z; one or two primitive meshes per bone on child objects named "Visual"; and a face
-/// driven by <see cref="BlendShapeFace"/>.
+/// Builds a character's object graph from a <see cref="CharacterDescription"/>: a root with
+/// <see cref="CharacterBody"/>, the animator (the ragdoll's pose source) and the ragdoll, whose
+/// bone objects (one per <see cref="BoneId"/>, children of the root) carry the bodies and
+/// colliders; under each bone, objects named "Visual" with primitive meshes shaped after its
+/// collider; and a face driven by <see cref="BlendShapeFace"/>. The character stands on the
+/// root's origin facing +Z, with its left on +X.
 /// </summary>
 public static class CharacterBuilder
 {
-    /// <summary>Where each bone sits in its parent's frame for the standard character, and its parent.</summary>
-    public static IReadOnlyDictionary<BoneId, (BoneId? Parent, Vector3 Offset)> StandardLayout { get; } = new Dictionary<BoneId, (BoneId?, Vector3)>
-    {
-        [BoneId.Pelvis] = (null, new Vector3(0, 0.97f, 0)),
-        [BoneId.Spine] = (BoneId.Pelvis, new Vector3(0, 0.10f, 0)),
-        [BoneId.Chest] = (BoneId.Spine, new Vector3(0, 0.20f, 0)),
-        [BoneId.Head] = (BoneId.Chest, new Vector3(0, 0.27f, 0)),
-        [BoneId.LeftUpperArm] = (BoneId.Chest, new Vector3(0.2f, 0.21f, 0)),
-        [BoneId.LeftLowerArm] = (BoneId.LeftUpperArm, new Vector3(0, -0.29f, 0)),
-        [BoneId.LeftHand] = (BoneId.LeftLowerArm, new Vector3(0, -0.26f, 0)),
-        [BoneId.RightUpperArm] = (BoneId.Chest, new Vector3(-0.2f, 0.21f, 0)),
-        [BoneId.RightLowerArm] = (BoneId.RightUpperArm, new Vector3(0, -0.29f, 0)),
-        [BoneId.RightHand] = (BoneId.RightLowerArm, new Vector3(0, -0.26f, 0)),
-        [BoneId.LeftUpperLeg] = (BoneId.Pelvis, new Vector3(0.1f, -0.04f, 0)),
-        [BoneId.LeftLowerLeg] = (BoneId.LeftUpperLeg, new Vector3(0, -0.42f, 0)),
-        [BoneId.LeftFoot] = (BoneId.LeftLowerLeg, new Vector3(0, -0.42f, 0)),
-        [BoneId.RightUpperLeg] = (BoneId.Pelvis, new Vector3(-0.1f, -0.04f, 0)),
-        [BoneId.RightLowerLeg] = (BoneId.RightUpperLeg, new Vector3(0, -0.42f, 0)),
-        [BoneId.RightFoot] = (BoneId.RightLowerLeg, new Vector3(0, -0.42f, 0)),
-    };
+    /// <summary>Kilograms of a character of the standard height and build; others scale with their volume.</summary>
+    public const float StandardMass = 20f;
 
     /// <summary>Registers a template that builds a fresh character each time it is spawned; <paramref name="finish"/> adds what the game needs on top.</summary>
     public static void RegisterTemplate(Resources templates, string name, CharacterDescription description, Action<SceneObject>? finish = null)
@@ -44,70 +27,88 @@ public static class CharacterBuilder
         });
     }
 
-    /// <summary>Builds a character under <paramref name="parent"/> (or at the scene root).</summary>
-    public static SceneObject Build(CharacterDescription d, Transform? parent = null)
+    /// <summary>The ragdoll layout of a description: the standard human at its height and size, widened by its build.</summary>
+    public static RagdollLayout Layout(CharacterDescription d)
     {
         d.Validate();
         var s = d.Scale;
         var g = d.Build;
+        var standard = RagdollLayout.Default(CharacterDescription.StandardHeight * s, StandardMass * s * s * s * g * g);
+        return new RagdollLayout(standard.Bones.Select(b => b.Bone switch
+        {
+            BoneId.Head => b with { Radius = b.Radius * d.HeadScale, ShapeCenter = b.ShapeCenter * d.HeadScale },
+            BoneId.LeftHand or BoneId.RightHand or BoneId.LeftFoot or BoneId.RightFoot => b with { BoxSize = b.BoxSize with { X = b.BoxSize.X * g } },
+            _ when b.Shape == BoneShape.Box => b with { BoxSize = b.BoxSize with { X = b.BoxSize.X * g, Z = b.BoxSize.Z * g } },
+            _ => b with { Radius = b.Radius * g },
+        }));
+    }
+
+    /// <summary>Builds a character under <paramref name="parent"/> (or at the scene root).</summary>
+    public static SceneObject Build(CharacterDescription d, Transform? parent = null)
+    {
+        var layout = Layout(d);
         var root = new SceneObject(d.Name, parent);
         var body = root.AddComponent(new CharacterBody { Description = d });
-        var materials = new Materials(d);
-
-        // Bone ids list parents before their children.
-        foreach (var bone in Enum.GetValues<BoneId>())
-        {
-            var (parentBone, offset) = StandardLayout[bone];
-            var parentTransform = parentBone is { } p ? body.GetBone(p)! : root.Transform;
-            var obj = new SceneObject(bone.ToString(), parentTransform);
-            obj.Transform.LocalPosition = Widen(bone, offset, g) * s;
-            body.SetBone(bone, obj.Transform);
-        }
-
-        var skin = materials.Skin;
-        var sleeve = d.LongSleeves ? materials.Shirt : skin;
-        Part(body, BoneId.Pelvis, Capsule(0.11f * g, 0.36f * g, s), new Vector3(0, -0.01f, 0), Sideways, materials.Pants, s);
-        Part(body, BoneId.Spine, Capsule(0.12f * g, 0.32f, s), new Vector3(0, 0.08f, 0), Quaternion.Identity, materials.Shirt, s);
-        Part(body, BoneId.Chest, Capsule(0.14f * g, 0.3f, s), new Vector3(0, 0.08f, 0), Quaternion.Identity, materials.Shirt, s);
-        Part(body, BoneId.Chest, Capsule(0.1f * g, 0.46f * g, s), new Vector3(0, 0.19f, 0), Sideways, materials.Shirt, s);
-        Part(body, BoneId.Head, Primitives.Cylinder(0.045f * g * s, 0.1f * s, 10, "Neck"), new Vector3(0, 0.03f, 0), Quaternion.Identity, skin, s);
-        foreach (var side in new[] { (BoneId.LeftUpperArm, BoneId.LeftLowerArm, BoneId.LeftHand), (BoneId.RightUpperArm, BoneId.RightLowerArm, BoneId.RightHand) })
-        {
-            Part(body, side.Item1, Capsule(0.052f * g, 0.32f, s), new Vector3(0, -0.14f, 0), Quaternion.Identity, materials.Shirt, s);
-            Part(body, side.Item2, Capsule(0.044f * g, 0.29f, s), new Vector3(0, -0.13f, 0), Quaternion.Identity, sleeve, s);
-            Part(body, side.Item3, Primitives.Sphere(0.05f * s, 10, 6, "Hand"), new Vector3(0, -0.045f, 0), Quaternion.Identity, skin, s, new Vector3(0.9f, 1.25f, 0.7f));
-        }
-        foreach (var side in new[] { (BoneId.LeftUpperLeg, BoneId.LeftLowerLeg, BoneId.LeftFoot), (BoneId.RightUpperLeg, BoneId.RightLowerLeg, BoneId.RightFoot) })
-        {
-            Part(body, side.Item1, Capsule(0.075f * g, 0.47f, s), new Vector3(0, -0.2f, 0), Quaternion.Identity, materials.Pants, s);
-            Part(body, side.Item2, Capsule(0.058f * g, 0.45f, s), new Vector3(0, -0.2f, 0), Quaternion.Identity, materials.Pants, s);
-            Part(body, side.Item3, Primitives.Box(new Vector3(0.11f * g, 0.08f, 0.25f) * s, "Foot"), new Vector3(0, -0.05f, 0.06f), Quaternion.Identity, materials.Shoes, s);
-        }
-        BuildHead(body, d, materials, s);
-
         var animator = root.AddComponent<Animator>();
-        animator.PoseScale = s;
-        animator.BindBones(body.Bones);
-        root.AddComponent<RagdollAnimator>();
+        animator.PoseScale = d.Scale;
+        // The ragdoll moves the bones and shows the pose; the animator only supplies it.
+        animator.ApplyPoseToBones = false;
+        var ragdoll = RagdollAnimator.Create(root, layout);
+        foreach (var handle in ragdoll.Bones)
+            body.SetBone(handle.BoneId, handle.Transform);
+
+        var m = new Materials(d);
+        var sleeve = d.LongSleeves ? m.Shirt : m.Skin;
+        foreach (var b in layout.Bones)
+        {
+            var c = b.ShapeCenter;
+            switch (b.Bone)
+            {
+                case BoneId.Pelvis:
+                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.Y / 2f, b.BoxSize.X, 12, 4), c, Sideways, m.Pants);
+                    break;
+                case BoneId.Spine:
+                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.X * 0.45f, b.BoxSize.Y * 2.4f, 12, 4), c, Quaternion.Identity, m.Shirt, Flat);
+                    break;
+                case BoneId.Chest:
+                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.X * 0.42f, b.BoxSize.Y * 1.25f, 12, 4), c, Quaternion.Identity, m.Shirt, Flat);
+                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.Z * 0.36f, b.BoxSize.X * 1.18f, 12, 4), c + new Vector3(0, b.BoxSize.Y * 0.3f, 0), Sideways, m.Shirt);
+                    break;
+                case BoneId.Head:
+                    Part(body, b.Bone, Primitives.Cylinder(b.Radius * 0.4f, c.Y, 10, "Neck"), new Vector3(0, c.Y * 0.3f, 0), Quaternion.Identity, m.Skin);
+                    BuildHead(body, d, m, c, b.Radius);
+                    break;
+                case BoneId.LeftUpperArm or BoneId.RightUpperArm:
+                    Part(body, b.Bone, Capsule(b), c, Quaternion.Identity, m.Shirt);
+                    break;
+                case BoneId.LeftLowerArm or BoneId.RightLowerArm:
+                    Part(body, b.Bone, Capsule(b), c, Quaternion.Identity, sleeve);
+                    break;
+                case BoneId.LeftHand or BoneId.RightHand:
+                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.X * 0.5f, b.BoxSize.Y * 0.75f, 10, 3, "Hand"), c * 0.7f, Quaternion.Identity, m.Skin, new Vector3(1f, 1f, b.BoxSize.Z / b.BoxSize.X));
+                    break;
+                case BoneId.LeftUpperLeg or BoneId.RightUpperLeg or BoneId.LeftLowerLeg or BoneId.RightLowerLeg:
+                    Part(body, b.Bone, Capsule(b), c, Quaternion.Identity, m.Pants);
+                    break;
+                case BoneId.LeftFoot or BoneId.RightFoot:
+                    Part(body, b.Bone, Primitives.Box(b.BoxSize, "Foot"), c, Quaternion.Identity, m.Shoes);
+                    break;
+            }
+        }
         return root;
     }
 
     private static readonly Quaternion Sideways = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 
-    // Shoulders and hips sit wider on a heavier build.
-    private static Vector3 Widen(BoneId bone, Vector3 offset, float build) => bone switch
-    {
-        BoneId.LeftUpperArm or BoneId.RightUpperArm or BoneId.LeftUpperLeg or BoneId.RightUpperLeg => offset with { X = offset.X * (0.6f + 0.4f * build) },
-        _ => offset,
-    };
+    // Torsos are flatter front to back than side to side.
+    private static readonly Vector3 Flat = new(1f, 1f, 0.75f);
 
-    private static Mesh Capsule(float radius, float length, float scale)
-        => Primitives.Capsule(radius * scale, MathF.Max(length, 2f * radius) * scale, 12, 4);
+    private static Mesh Capsule(RagdollBoneLayout b) => Primitives.Capsule(b.Radius, MathF.Max(b.Length, 2f * b.Radius), 12, 4);
 
-    private static MeshRenderer Part(CharacterBody body, BoneId bone, Mesh mesh, Vector3 offset, Quaternion rotation, Material material, float s, Vector3? scale = null)
+    private static MeshRenderer Part(CharacterBody body, BoneId bone, Mesh mesh, Vector3 offset, Quaternion rotation, Material material, Vector3? scale = null)
     {
         var visual = new SceneObject("Visual", body.GetBone(bone)!);
-        visual.Transform.LocalPosition = offset * s;
+        visual.Transform.LocalPosition = offset;
         visual.Transform.LocalRotation = rotation;
         if (scale is { } k)
             visual.Transform.LocalScale = k;
@@ -118,13 +119,10 @@ public static class CharacterBuilder
         return r;
     }
 
-    private static void BuildHead(CharacterBody body, CharacterDescription d, Materials m, float s)
+    private static void BuildHead(CharacterBody body, CharacterDescription d, Materials m, Vector3 center, float radius)
     {
-        var radius = 0.115f * d.HeadScale * s;
-        var center = new Vector3(0, 0.07f * s + radius, 0);
         var head = body.GetBone(BoneId.Head)!;
-        var skull = Part(body, BoneId.Head, Primitives.Sphere(radius, 16, 10, "Head"), Vector3.Zero, Quaternion.Identity, m.Skin, 1f);
-        skull.Transform.LocalPosition = center;
+        Part(body, BoneId.Head, Primitives.Sphere(radius, 16, 10, "Head"), center, Quaternion.Identity, m.Skin);
 
         var (faceMesh, shapes) = FaceMesh.Build(center, radius, d.HairColor);
         var faceObj = new SceneObject("Face", head);
@@ -138,7 +136,7 @@ public static class CharacterBuilder
 
         var r = radius;
         void Wear(Mesh mesh, Vector3 at, Material material, Vector3? scale = null)
-            => Part(body, BoneId.Head, mesh, Vector3.Zero, Quaternion.Identity, material, 1f, scale).Transform.LocalPosition = center + at;
+            => Part(body, BoneId.Head, mesh, center + at, Quaternion.Identity, material, scale);
         switch (d.Hair)
         {
             case HairStyle.Short:

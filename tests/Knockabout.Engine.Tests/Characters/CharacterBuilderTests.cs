@@ -17,11 +17,14 @@ public sealed class CharacterBuilderTests : IDisposable
         Assert.NotNull(root.GetComponent<Animator>());
         Assert.NotNull(root.GetComponent<RagdollAnimator>());
         Assert.Equal(HumanPose.BoneCount, body.Bones.Count);
-        foreach (var (bone, (parent, _)) in CharacterBuilder.StandardLayout)
+        var ragdoll = root.GetComponent<RagdollAnimator>()!;
+        Assert.Same(root.GetComponent<Animator>(), ragdoll.PoseSource);
+        foreach (var bone in Enum.GetValues<BoneId>())
         {
             var t = body.GetBone(bone)!;
             Assert.Equal(bone.ToString(), t.Name);
-            Assert.Same(parent is { } p ? body.GetBone(p) : root.Transform, t.Parent);
+            Assert.Same(ragdoll.GetBone(bone)!.Transform, t);
+            Assert.Equal(Layers.RagdollCharacter, t.SceneObject.Layer);
             Assert.NotEmpty(t.SceneObject.GetComponentsInChildren<MeshRenderer>());
         }
         Assert.NotNull(body.Face);
@@ -70,12 +73,15 @@ public sealed class CharacterBuilderTests : IDisposable
     {
         var root = CharacterBuilder.Build(new CharacterDescription());
         var animator = root.GetComponent<Animator>()!;
+        // Show the animated pose exactly rather than the simulated bodies chasing it.
+        root.GetComponent<RagdollAnimator>()!.Blend = 0f;
         var pelvis = root.GetComponent<CharacterBody>()!.GetBone(BoneId.Pelvis)!;
         var standing = MeshBaker.Bake(root.Transform, root.Transform);
         var hipHeight = pelvis.Position.Y;
         animator.AddState("Crouch", new PoseClip("crouch", 1f).AddKey(0, new PoseKey().Set(BoneId.LeftUpperLeg, -90).Set(BoneId.RightUpperLeg, -90).Pelvis(new Vector3(0, -0.4f, 0), Vector3.Zero)));
         animator.Play("Crouch");
-        _rt.Tick(1 / 60f);
+        for (var i = 0; i < 6; i++)
+            _rt.Tick(1 / 60f);
         Assert.Equal(hipHeight - 0.4f, pelvis.Position.Y, 3);
         var crouched = MeshBaker.Bake(root.Transform, root.Transform);
         Assert.Equal(standing.TriangleCount, crouched.TriangleCount);
