@@ -1,0 +1,99 @@
+using System.Collections;
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>
+/// A character's life state and health in whole hit points, on its root object (next to its
+/// ragdoll animator). Every hit event names a character by its root transform; the character
+/// named takes one point, and the last point kills it: 10 cash, the death event with its own
+/// ragdoll animator, an emoji. A surviving character plays its hit reaction for a second.
+/// </summary>
+public sealed class CharacterStates : Behaviour
+{
+    /// <summary>Cash paid for each character killed by damage.</summary>
+    public const int KillReward = 10;
+
+    /// <summary>Real seconds the hit reaction plays before the previous state resumes.</summary>
+    public const float HitReactionSeconds = 1f;
+
+    private static readonly EmojiType[] s_deathEmojis = Enum.GetValues<EmojiType>();
+
+    public CharacterState currentState = CharacterState.Active;
+
+    /// <summary>The health the character had when it was activated: the health bar's denominator.</summary>
+    public int totalHealth;
+
+    /// <summary>Hit points left; 1 means the next hit kills.</summary>
+    public int health = 1;
+
+    private Routine? _hitReaction;
+    private int _resumeState;
+
+    public CharacterState GetCurrentState() => currentState;
+
+    public void SetCharacterState(CharacterState state) => currentState = state;
+
+    public bool IsDead => currentState == CharacterState.Dead;
+
+    protected override void OnEnable()
+    {
+        EventManager.HitEvents.OnCharacterHit.Subscribe(GetDamage);
+        totalHealth = health;
+    }
+
+    protected override void OnDisable() => EventManager.HitEvents.OnCharacterHit.Unsubscribe(GetDamage);
+
+    /// <summary>Listener of <c>HitEvents.OnCharacterHit</c>: one point of damage when <paramref name="character"/> is this character's root.</summary>
+    public void GetDamage(Transform character)
+    {
+        if (character != Transform)
+            return;
+        if (health <= 0)
+            return;
+        var old = health;
+        health--;
+        if (old != 1 || currentState == CharacterState.Dead)
+        {
+            PlayHitAnim();
+            return;
+        }
+        PayKill();
+        currentState = CharacterState.Dead;
+        EventManager.HitEvents.CharacterDeath.Raise(GetComponent<RagdollAnimator>()!);
+        FindEmojiPlayer()?.PlayRandomEmoji(Transform, s_deathEmojis);
+    }
+
+    /// <summary>Plays "HitReaction" on the character's animator, then the state it played before, after a second of real time.</summary>
+    public void PlayHitAnim()
+    {
+        var animator = GetComponent<Animator>();
+        if (animator is null || !IsActiveAndEnabled)
+            return;
+        // A hit during the reaction keeps the state from before the first hit, or the character
+        // would return to the reaction itself.
+        var previous = _hitReaction is { IsRunning: true } ? _resumeState : animator.GetCurrentStateHash(0);
+        _resumeState = previous;
+        animator.Play(nameof(Anims.HitReaction));
+        StopRoutine(_hitReaction);
+        _hitReaction = StartRoutine(ResumeAfterHit(animator, previous));
+    }
+
+    private IEnumerator ResumeAfterHit(Animator animator, int previousState)
+    {
+        yield return new WaitForSecondsRealtime(HitReactionSeconds);
+        if (previousState != 0 && animator.IsAlive)
+            animator.Play(previousState);
+    }
+
+    private void PayKill()
+    {
+        if (CashManager.Instance is { } cash)
+            cash.PopCash(KillReward, Transform);
+        else
+            // No counter on screen (a scene without the HUD): the kill is still paid.
+            UserPrefs.totalCash += KillReward;
+    }
+
+    private IEmojiPlayer? FindEmojiPlayer() => Runtime.FindFirst<IEmojiPlayer>();
+}
