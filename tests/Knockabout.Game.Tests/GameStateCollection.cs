@@ -80,5 +80,8 @@ public abstract class GameTestBase : IDisposable
     {
         EventManager.ResetAllForTests();
         UserPrefs.ResetSwitches();
+        AdsManager.ResetStatics();
+        TutorialOnboarding.ResetStatics();
+        FirebaseAnalyticsManager.isFirebaseInitialized = false;
     }
 }

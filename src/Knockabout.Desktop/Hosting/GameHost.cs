@@ -62,6 +62,17 @@ public static class GameHost
 
         var console = new ConsoleLogSink(stdout, stderr);
         Log.AddSink(console);
+        if (options.CheckLevels)
+        {
+            try
+            {
+                return LevelCheck.Run(LevelCatalogue.DefaultContentFolder) == 0 ? ExitOk : ExitFailure;
+            }
+            finally
+            {
+                Log.RemoveSink(console);
+            }
+        }
         FileLogSink? file = null;
         try
         {
@@ -149,7 +160,7 @@ public static class GameHost
                 if (options.Scene == ShowcaseScene.Name)
                     ShowcaseScene.Build(runtime);
                 else
-                    boot(runtime, new BootOptions { Headless = options.Headless });
+                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = paths.DataFolder });
                 if (options.Headless)
                     HeadlessRunner.Run(runtime, script, options.Seconds);
                 else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath))

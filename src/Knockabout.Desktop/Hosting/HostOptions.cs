@@ -33,6 +33,8 @@ public sealed class HostOptions
             (o, v) => o.Scene = v),
         new("--screenshot", "FILE", "Save the last picture as a PNG to FILE when the run ends (needs a window).",
             (o, v) => o.ScreenshotPath = v),
+        new("--check-levels", null, "Check every level file and the level sequence, print what is wrong, and exit (non-zero on an error).",
+            (o, _) => o.CheckLevels = true),
         new("--help", null, "Print this help and exit.",
             (o, _) => o.ShowHelp = true),
         new("--version", null, "Print the version and exit.",
@@ -58,6 +60,7 @@ public sealed class HostOptions
     public string? Scene { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+    public bool CheckLevels { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -107,7 +110,7 @@ public sealed class HostOptions
             }
             spec.Apply(options, value);
         }
-        if (options.Headless && options.Seconds is null && options.ScriptPath is null && !options.ShowHelp && !options.ShowVersion)
+        if (options.Headless && options.Seconds is null && options.ScriptPath is null && !options.ShowHelp && !options.ShowVersion && !options.CheckLevels)
             throw new HostOptionsException("--headless needs --seconds N or --script FILE; it would never stop.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new HostOptionsException("--screenshot needs a window; it cannot be used with --headless.");

@@ -5,4 +5,10 @@ public sealed record BootOptions
 {
     /// <summary>No window: nothing is drawn and the clock is simulated.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>The player's data folder (saves, <c>analytics.jsonl</c>); none keeps analytics in the trace only.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The authored content (<c>data/</c>: level files and the level sequence); none uses the folder shipped with the program.</summary>
+    public string? ContentFolder { get; init; }
 }

@@ -14,13 +14,15 @@ public static class GameBoot
     /// <summary>Makes <paramref name="runtime"/> current, registers the scenes and loads <see cref="SplashScene"/> at once.</summary>
     public static void Configure(Runtime runtime, BootOptions options)
     {
-        _ = options;
         runtime.MakeCurrent();
         // In-memory switches start at their defaults in every run, also a second run in one process.
         UserPrefs.ResetSwitches();
         SoundLibrary.WarmInBackground();
+        if (options.DataFolder is { } data)
+            AnalyticsLog.Current.UseDataFolder(data);
+        var catalogue = GameContent.RegisterAll(runtime, options.ContentFolder ?? LevelCatalogue.DefaultContentFolder);
         runtime.Scenes.Register(SplashScene, BuildSplash);
-        runtime.Scenes.Register(GameplayScene, BuildGameplay);
+        runtime.Scenes.Register(GameplayScene, _ => Game.GameplayScene.Build(catalogue.Sequence));
         runtime.Scenes.LoadSceneNow(SplashScene);
     }
 
@@ -28,13 +30,7 @@ public static class GameBoot
     {
         _ = scene;
         new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
+        new SceneObject(nameof(AdsManager)).AddComponent<AdsManager>();
         new SceneObject(nameof(SplashLoader)).AddComponent<SplashLoader>();
-    }
-
-    private static void BuildGameplay(Scene scene)
-    {
-        _ = scene;
-        new SceneObject(nameof(SoundManager)).AddComponent<SoundManager>();
-        new SceneObject(nameof(VibrationManager)).AddComponent<VibrationManager>();
     }
 }

@@ -14,6 +14,8 @@ public sealed class AnalyticsLog : RuntimeSystem
 {
     public const string FileName = "analytics.jsonl";
 
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private bool _writeFailed;
 
     /// <summary>The file events are appended to; null keeps them in the trace only.</summary>
@@ -40,7 +42,7 @@ public sealed class AnalyticsLog : RuntimeSystem
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
-            File.AppendAllText(FilePath, Line(kind, id, fields) + "\n", Encoding.UTF8);
+            File.AppendAllText(FilePath, Line(kind, id, fields) + "\n", s_utf8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

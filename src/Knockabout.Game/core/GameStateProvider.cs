@@ -1,0 +1,40 @@
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>
+/// Fills the end-of-run state report: the level number shown, cash, the equipped weapon, the open
+/// panel count, and every character of the loaded level with its stage, state and health.
+/// </summary>
+public sealed class GameStateProvider : IStateProvider
+{
+    public void FillState(IDictionary<string, object?> state)
+    {
+        state["level"] = UserPrefs.LevelsPlayed + 1;
+        state["cash"] = UserPrefs.totalCash;
+        state["weapon"] = UserPrefs.GetValue(Constants.EQUIPPED_WEAPON_KEY, nameof(WeaponType.CandyRope));
+        state["openPanels"] = UIManager.Instance?.uiOpenCount ?? 0;
+        var characters = new List<object?>();
+        var level = GameManager.Instance?.currentLvl;
+        if (level is not null)
+        {
+            state["levelName"] = level.Name;
+            state["stage"] = level.currentStageNum;
+            for (var s = 0; s < level.stages.Count; s++)
+            {
+                foreach (var c in level.stages[s].characterStates)
+                {
+                    characters.Add(new Dictionary<string, object?>
+                    {
+                        ["name"] = c.IsAlive ? c.SceneObject : c.ToString(),
+                        ["stage"] = s,
+                        ["state"] = c.currentState,
+                        ["health"] = c.health,
+                        ["totalHealth"] = c.totalHealth,
+                    });
+                }
+            }
+        }
+        state["characters"] = characters;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>
+/// Composes the gameplay scene: the player's rig with the main camera, the game manager, the
+/// parent of the loaded level, and the canvas with the panel manager and the cash counter. The
+/// managers live here; screens add their objects under <see cref="Canvas"/>.
+/// </summary>
+public sealed class GameplayScene
+{
+    public const string RigName = "PlayerRig";
+    public const string CameraName = "Main Camera";
+    public const string LevelParentName = "Level";
+    public const string CanvasName = "Canvas";
+
+    /// <summary>Where the camera sits on the rig: at the rig's point, which the path puts at eye height.</summary>
+    public static readonly Vector3 CameraOffset = Vector3.Zero;
+
+    private GameplayScene(PlatformsMover rig, Camera camera, GameManager gameManager, Transform levelParent, SceneObject canvas, UIManager ui, CashManager cash)
+    {
+        Rig = rig;
+        Camera = camera;
+        GameManager = gameManager;
+        LevelParent = levelParent;
+        Canvas = canvas;
+        UI = ui;
+        Cash = cash;
+    }
+
+    public PlatformsMover Rig { get; }
+
+    public Camera Camera { get; }
+
+    public GameManager GameManager { get; }
+
+    public Transform LevelParent { get; }
+
+    public SceneObject Canvas { get; }
+
+    public UIManager UI { get; }
+
+    public CashManager Cash { get; }
+
+    /// <summary>Builds the scene's objects in the active scene; <paramref name="levels"/> is the level sequence.</summary>
+    public static GameplayScene Build(LevelsData? levels)
+    {
+        var runtime = Runtime.Current;
+        // The ads door normally comes from the splash scene; a gameplay scene started on its own still has one.
+        if (AdsManager.Instance is null)
+            new SceneObject(nameof(AdsManager)).AddComponent<AdsManager>();
+
+        new SceneObject(nameof(SoundManager)).AddComponent<SoundManager>();
+        new SceneObject(nameof(VibrationManager)).AddComponent<VibrationManager>();
+
+        var rigObject = new SceneObject(RigName);
+        var rig = rigObject.AddComponent<PlatformsMover>();
+        var cameraObject = new SceneObject(CameraName, rigObject.Transform) { Tag = "MainCamera" };
+        cameraObject.Transform.LocalPosition = CameraOffset;
+        var camera = cameraObject.AddComponent<Camera>();
+
+        var levelParent = new SceneObject(LevelParentName).Transform;
+
+        var canvasObject = SceneObject.CreateUI(CanvasName);
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.RectTransform!.Stretch();
+        var ui = canvasObject.AddComponent<UIManager>();
+        var cash = BuildCashCounter(canvasObject.Transform);
+        ui.cashManager = cash;
+        ui.cashPanelParent = canvasObject.Transform;
+
+        // Last, so that its first frame finds the rig, the canvas and the panel manager in place.
+        var managerObject = new SceneObject(nameof(GameManager));
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<GameManager>();
+        manager.player = rig;
+        manager.allLevels = levels;
+        manager.levelParent = levelParent;
+        managerObject.SetActive(true);
+
+        runtime.StateProvider = new GameStateProvider();
+        return new GameplayScene(rig, camera, manager, levelParent, canvasObject, ui, cash);
+    }
+
+    private static CashManager BuildCashCounter(Transform canvas)
+    {
+        var counter = SceneObject.CreateUI("CashCounter", canvas);
+        var rect = counter.RectTransform!;
+        rect.SetAnchors(new Vector2(1, 1));
+        rect.Pivot = new Vector2(1, 1);
+        rect.AnchoredPosition = new Vector2(-40, -40);
+        rect.SetSize(300, 110);
+        counter.AddComponent<Image>().Color = new Color(0, 0, 0, 0.45f);
+        var button = counter.AddComponent<Button>();
+        var label = SceneObject.CreateUI("CashText", counter.Transform);
+        label.RectTransform!.Stretch();
+        var text = label.AddComponent<Text>();
+        text.FontSize = 64;
+        text.Bold = true;
+        text.Color = Color.White;
+        counter.SetActive(false);
+        var cash = counter.AddComponent<CashManager>();
+        cash._cashBtn = button;
+        cash._cashTxt = text;
+        counter.SetActive(true);
+        return cash;
+    }
+}

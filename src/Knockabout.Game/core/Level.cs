@@ -1,0 +1,208 @@
+using System.Collections;
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>
+/// The root behaviour of a level template: its stages, the path of the rig and the sky. It counts
+/// the dead of the current stage and raises <c>Movement.MoveToNextStage</c> before it moves its
+/// stage number on, sends the current stage's attackers at the player, and reports the level's
+/// start to analytics on its first frame.
+/// </summary>
+public sealed class Level : Behaviour
+{
+    /// <summary>Game seconds between a stage's start and its attackers setting off.</summary>
+    public const float StageActionsDelay = 0.5f;
+
+    public SkyBoxType skyboxType;
+
+    /// <summary>The rig's path, from the start point to the Finish point.</summary>
+    public List<Transform> path = new();
+
+    /// <summary>The stage being played, from 0; only rises, up to the number of stages.</summary>
+    public int currentStageNum;
+
+    /// <summary>True: characters are spawned from the stages' spawn records; false: placed in the template.</summary>
+    public bool isInstantiatedLevel;
+
+    public List<Stage> stages = new();
+
+    /// <summary>Parent of spawned characters whose record names none.</summary>
+    public Transform? charactersParent;
+
+    /// <summary>The spawning routine, while it runs.</summary>
+    public Routine? SpawnRoutine { get; private set; }
+
+    /// <summary>True once every spawn record has its character (at once for a hand-placed level).</summary>
+    public bool IsSpawned => !isInstantiatedLevel || SpawnRoutine is { IsRunning: false };
+
+    protected override void Awake()
+    {
+        if (isInstantiatedLevel)
+            SpawnRoutine = StartRoutine(SpawnCharacters());
+    }
+
+    protected override void OnEnable()
+    {
+        EventManager.HitEvents.CharacterDeath.Subscribe(UpdateStageStatus);
+        EventManager.HitEvents.OnPlayerHit.Subscribe(StopAllAttacks);
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager.HitEvents.CharacterDeath.Unsubscribe(UpdateStageStatus);
+        EventManager.HitEvents.OnPlayerHit.Unsubscribe(StopAllAttacks);
+    }
+
+    protected override void Start()
+    {
+        var number = UserPrefs.LevelsPlayed + 1;
+        var ga = GAManager.Instance;
+        ga.NewDesignEvent($"Gameplay:Level:{number}:Start");
+        ga.LogProgressionEvent(GAProgressionStatus.Start, "Levels", "Episode1", $"Level{number}", 0);
+        if (UserPrefs.LevelsPlayed == 3)
+            Runtime.FindFirst<IShopTutorial>()?.StartTutorial();
+        AdsManager.Instance?.LoadInterstitialAd(1f);
+    }
+
+    /// <summary>Runs <see cref="StartActions"/> 0.5 s of game time from now.</summary>
+    public void InvokeStageActions() => Invoke(nameof(StartActions), StartActions, StageActionsDelay);
+
+    /// <summary>Sends the current stage's attackers at the rig's current position.</summary>
+    public void StartActions()
+    {
+        if (currentStageNum >= stages.Count)
+            return;
+        var target = GameManager.Instance?.player?.Transform.Position ?? Camera.Main?.Transform.Position;
+        if (target is null)
+            return;
+        foreach (var character in stages[currentStageNum].characterStates)
+        {
+            if (character.IsAlive && character.GetComponent<IAttacker>() is { } attacker)
+                attacker.MoveToTarget(target.Value);
+        }
+    }
+
+    /// <summary>Listener of <c>HitEvents.OnPlayerHit</c>: every attacker of the current stage stops.</summary>
+    public void StopAllAttacks()
+    {
+        if (currentStageNum >= stages.Count)
+            return;
+        foreach (var character in stages[currentStageNum].characterStates)
+        {
+            if (character.IsAlive && character.GetComponent<IAttacker>() is { } attacker)
+                attacker.StopTween();
+        }
+    }
+
+    /// <summary>Listener of <c>HitEvents.CharacterDeath</c>, whoever died: moves on when the current stage is cleared.</summary>
+    public void UpdateStageStatus(RagdollAnimator ragdoll)
+    {
+        _ = ragdoll;
+        if (currentStageNum >= stages.Count || !CheckIfStageClear())
+            return;
+        EventManager.Movement.MoveToNextStage.Raise();
+        currentStageNum = Math.Clamp(currentStageNum + 1, 0, stages.Count);
+    }
+
+    /// <summary>True when every character of the current stage is dead (and when no stage is left).</summary>
+    public bool CheckIfStageClear() => currentStageNum >= stages.Count || CheckIfSpecificStageClear(stages[currentStageNum]);
+
+    /// <summary>True when every character of <paramref name="stage"/> is dead; frozen counts as alive, an empty stage is cleared.</summary>
+    public bool CheckIfSpecificStageClear(Stage? stage)
+    {
+        if (stage is null)
+            return true;
+        foreach (var character in stage.characterStates)
+        {
+            if (character.currentState != CharacterState.Dead)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Links the i-th Stop point under the level (in hierarchy order) to the i-th stage.</summary>
+    public void Set()
+    {
+        var stops = GetComponentsInChildren<PathAction>(includeInactive: true).Where(p => p.action == PathActions.Stop).ToArray();
+        if (stops.Length > stages.Count)
+            Log.Warning($"{Name}: {stops.Length} Stop points for {stages.Count} stages; the extra points keep no stage.");
+        for (var i = 0; i < stops.Length && i < stages.Count; i++)
+            stops[i].stage = stages[i];
+    }
+
+    private IEnumerator SpawnCharacters()
+    {
+        foreach (var stage in stages)
+        {
+            foreach (var record in stage.characterInstantiationData)
+            {
+                var parent = record.parent ?? charactersParent;
+                if (!Runtime.Templates.TrySpawn(record.characterTemplate, null, out var character))
+                    continue;
+                if (record.targetTransform is { } target)
+                    character.Transform.SetPositionAndRotation(target.Position, target.Rotation);
+                yield return null;
+                if (!character.Transform.IsAlive)
+                    continue;
+                character.Transform.LocalScale = record.scale;
+                character.Transform.SetParent(parent, worldPositionStays: true);
+                var states = character.GetComponent<CharacterStates>();
+                if (states is not null && record.health is { } health)
+                {
+                    states.health = health;
+                    states.totalHealth = health;
+                }
+                if (record.anim is { } anim)
+                    PlayAnim(character, anim);
+                foreach (var prop in record.props)
+                {
+                    var ragdoll = character.GetComponent<RagdollAnimator>();
+                    yield return null;
+                    if (!character.Transform.IsAlive)
+                        break;
+                    var attachment = AttachmentPoint(character, ragdoll, prop.bone);
+                    var holder = new SceneObject("Prop");
+                    yield return null;
+                    if (!attachment.IsAlive)
+                    {
+                        holder.Destroy();
+                        break;
+                    }
+                    holder.Transform.SetParent(attachment, worldPositionStays: false);
+                    holder.Transform.LocalPosition = default;
+                    holder.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+                    Runtime.Templates.TrySpawn(prop.obj, holder.Transform, out var spawned);
+                    yield return null;
+                    if (spawned is not null && spawned.Transform.IsAlive)
+                        prop.SetPropPositions(spawned.Transform);
+                }
+                if (states is not null)
+                    stage.characterStates.Add(states);
+                else
+                    Log.Error($"{Name}: the character template '{record.characterTemplate}' has no CharacterStates; it does not count for its stage.");
+            }
+        }
+    }
+
+    /// <summary>Puts a character in the resting animation the level gives it.</summary>
+    internal static void PlayAnim(SceneObject character, Anims anim)
+    {
+        if (character.GetComponent<ICharacterAnimation>() is { } anims)
+            anims.SetAnim(anim);
+        else
+            character.GetComponent<Animator>()?.Play(anim.ToString());
+    }
+
+    /// <summary>Where a carried prop hangs: the character's root for bone -1, else the bone the character's animator maps to that bone.</summary>
+    internal static Transform AttachmentPoint(SceneObject character, RagdollAnimator? ragdoll, int bone)
+    {
+        var root = ragdoll?.Transform ?? character.Transform;
+        if (bone < 0)
+            return root;
+        if (character.GetComponent<Animator>()?.GetBoneTransform((BoneId)bone) is { } t)
+            return t;
+        Log.Warning($"'{character.Name}' has no bone {(BoneId)bone}; its prop hangs on the root.");
+        return root;
+    }
+}

@@ -1,0 +1,20 @@
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>The game's built-in templates and its authored content folder, registered on a runtime.</summary>
+public static class GameContent
+{
+    /// <summary>Registers the templates the game builds in code (characters, meshes).</summary>
+    public static void RegisterTemplates(Runtime runtime) => Mannequin.Register(runtime.Templates);
+
+    /// <summary>Registers the built-in templates and every sound level of <paramref name="contentFolder"/>; faults are logged.</summary>
+    public static LevelCatalogue RegisterAll(Runtime runtime, string contentFolder)
+    {
+        RegisterTemplates(runtime);
+        var catalogue = LevelCatalogue.Load(contentFolder);
+        catalogue.LogErrors();
+        catalogue.Register(runtime.Templates);
+        return catalogue;
+    }
+}

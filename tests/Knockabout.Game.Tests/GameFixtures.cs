@@ -1,0 +1,121 @@
+using System.Numerics;
+using Knockabout.Engine;
+
+namespace Knockabout.Game.Tests;
+
+/// <summary>Small scene pieces the game's tests share: a test character, levels from JSON text, recording stand-ins.</summary>
+public static class GameFixtures
+{
+    public const string TestCharacter = "TestCharacter";
+
+    /// <summary>Registers "TestCharacter": a root with a ragdoll animator, an animator with two states and <see cref="CharacterStates"/>.</summary>
+    public static void RegisterTestCharacter(Runtime runtime, int health = 1) => runtime.Templates.Register(TestCharacter, parent => BuildCharacter(parent, health).SceneObject);
+
+    public static CharacterStates BuildCharacter(Transform? parent = null, int health = 1, string name = TestCharacter)
+    {
+        var root = new SceneObject(name, parent);
+        root.SetActive(false);
+        root.AddComponent<RagdollAnimator>();
+        var animator = root.AddComponent<Animator>();
+        animator.AddState(nameof(Anims.StandIdle), new PoseClip(nameof(Anims.StandIdle), 1f));
+        animator.AddState(nameof(Anims.HitReaction), new PoseClip(nameof(Anims.HitReaction), 0.5f, loop: false));
+        animator.SetDefaultState(nameof(Anims.StandIdle));
+        var states = root.AddComponent<CharacterStates>();
+        states.health = health;
+        var hand = new SceneObject("RightHand", root.Transform);
+        hand.Transform.LocalPosition = new Vector3(0.4f, 1f, 0);
+        animator.BindBones(new Dictionary<BoneId, Transform> { [BoneId.RightHand] = hand.Transform });
+        root.SetActive(true);
+        return states;
+    }
+
+    /// <summary>Reads a level from JSON text (it must be valid) and registers it as a template.</summary>
+    public static LevelFile RegisterLevel(Runtime runtime, string name, string json)
+    {
+        var result = LevelFileReader.Read(name + ".json", json);
+        Assert.True(result.IsValid, string.Join("\n", result.Errors));
+        LevelBuilder.Register(runtime.Templates, result.Value!);
+        return result.Value!;
+    }
+
+    /// <summary>
+    /// A hand-placed level with the given number of test characters per stage, a start point
+    /// that is the first stage's Stop, one Stop point per later stage and a Finish point, 4 units apart.
+    /// </summary>
+    public static string HandPlacedLevel(params int[] charactersPerStage)
+    {
+        var stages = string.Join(",", charactersPerStage.Select((n, s) =>
+            "{\"characters\":[" + string.Join(",", Enumerable.Range(0, n).Select(i => $"{{\"name\":\"C{s}_{i}\",\"template\":\"{TestCharacter}\",\"position\":[{i},0,{s * 4 + 2}]}}")) + "]}"));
+        var points = new List<string>();
+        for (var s = 0; s < charactersPerStage.Length; s++)
+            points.Add($"{{\"name\":\"Stop{s}\",\"position\":[0,1.6,{s * 4}],\"action\":\"Stop\",\"stage\":{s}}}");
+        points.Add($"{{\"name\":\"Finish\",\"position\":[0,1.6,{charactersPerStage.Length * 4}],\"action\":\"Finish\"}}");
+        return $"{{\"sky\":\"Type1\",\"path\":[{string.Join(",", points)}],\"stages\":[{stages}]}}";
+    }
+
+    /// <summary>The gameplay scene over a sequence of level names.</summary>
+    public static GameplayScene BuildScene(params LevelName[] sequence) => GameplayScene.Build(new LevelsData([.. sequence]));
+
+    /// <summary>Registers an empty panel template that raises the open and close events, as panels do.</summary>
+    public static void RegisterPanel(Runtime runtime, UiPannels panel)
+        => runtime.Templates.Register(panel.ToString(), parent =>
+        {
+            var o = SceneObject.CreateUI(panel.ToString(), parent);
+            o.AddComponent<PanelEvents>();
+            return o;
+        });
+
+    public static IEnumerable<CharacterStates> Characters(Level level) => level.stages.SelectMany(s => s.characterStates);
+
+    public static void Hit(CharacterStates c) => EventManager.HitEvents.OnCharacterHit.Raise(c.Transform);
+}
+
+/// <summary>Raises the panel events on activation and deactivation, as every panel does.</summary>
+public sealed class PanelEvents : Behaviour
+{
+    protected override void OnEnable() => EventManager.UIEvents.UI_Opened.Raise();
+
+    protected override void OnDisable() => EventManager.UIEvents.UI_Closed.Raise();
+}
+
+/// <summary>Counts the music starts and the one-shots asked for.</summary>
+public sealed class RecordingSounds : Behaviour, ISoundService
+{
+    public int MusicStarts { get; private set; }
+
+    public List<(ClipType Type, float Volume)> OneShots { get; } = new();
+
+    public void PlaySoundOneShot(ClipType type, float volume) => OneShots.Add((type, volume));
+
+    public void StartMusic() => MusicStarts++;
+}
+
+/// <summary>Records the weapon's switching.</summary>
+public sealed class RecordingWeapon : Behaviour, IWeaponControl
+{
+    public List<string> Calls { get; } = new();
+
+    public void EnableWeapon() => Calls.Add("Enable");
+
+    public void DisableWeapon() => Calls.Add("Disable");
+}
+
+/// <summary>Records the emojis asked for.</summary>
+public sealed class RecordingEmojis : Behaviour, IEmojiPlayer
+{
+    public List<(Transform At, EmojiType[] Kinds)> Played { get; } = new();
+
+    public void PlayRandomEmoji(Transform pos, IReadOnlyList<EmojiType> emoji) => Played.Add((pos, emoji.ToArray()));
+}
+
+/// <summary>An attacker that records what the level asked of it.</summary>
+public sealed class RecordingAttacker : Behaviour, IAttacker
+{
+    public List<Vector3> Targets { get; } = new();
+
+    public int Stops { get; private set; }
+
+    public void MoveToTarget(Vector3 target) => Targets.Add(target);
+
+    public void StopTween() => Stops++;
+}
