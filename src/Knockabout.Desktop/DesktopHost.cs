@@ -31,8 +31,12 @@ public static class DesktopHost
         }
         using (window)
         using (var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "data")))
+        using (var ui = new UIRenderer())
         using (var devices = DesktopDevices.Install(runtime))
         {
+            // Text is laid out with the font it is drawn with from the first frame on.
+            ui.Attach(runtime);
+            window.Back = runtime.RequestBack;
             if (script is null)
                 window.Attach(runtime);
             var firstFrame = true;
@@ -41,6 +45,8 @@ public static class DesktopHost
                 if (seconds is { } s && runtime.Clock.UnscaledTime >= s)
                     break;
                 window.Update(runtime);
+                if (script is null)
+                    MouseWheelInput.Feed(runtime);
                 if (script is not null)
                 {
                     script.BeforeFrame(runtime);
@@ -50,6 +56,7 @@ public static class DesktopHost
                 runtime.Tick(firstFrame ? 0f : DesktopWindow.FrameTime);
                 window.BeginPicture();
                 renderer.Draw(runtime, window.Picture);
+                ui.Draw(runtime, window.CanvasScale);
                 window.PictureShake = devices.Rumble.PictureOffset(runtime.Clock.UnscaledTime);
                 window.EndPicture();
                 if (firstFrame)

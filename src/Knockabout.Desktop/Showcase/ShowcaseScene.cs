@@ -6,7 +6,7 @@ namespace Knockabout.Desktop;
 
 /// <summary>
 /// A still scene that shows what the renderer can do in one picture: posed characters, props, a
-/// rope, particles and the sky. Used by the screenshot smoke test and for judging the look.
+/// rope, particles, the sky and an open panel. Used by the screenshot smoke test and for judging the look.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -33,6 +33,7 @@ public static class ShowcaseScene
         Characters();
         Rope();
         Effects();
+        ShowcasePanel.Build();
     }
 
     private static void Ground()

@@ -24,6 +24,7 @@ public sealed class Runtime : IDisposable
     private readonly Dictionary<Type, RuntimeSystem> _systemsByType = new();
     private RuntimeSystem[] _systemsOrdered = Array.Empty<RuntimeSystem>();
     private bool _activeDirty;
+    private bool _backRequested;
 
     public Runtime(IKeyValueStore? store = null, int? seed = null)
     {
@@ -72,6 +73,15 @@ public sealed class Runtime : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// The player asked to go back (Esc on the desktop): raised once at the start of the next frame,
+    /// after input is read. Panels listen to close the top one; nothing quits the game on it.
+    /// </summary>
+    public event Action? BackPressed;
+
+    /// <summary>Asks for <see cref="BackPressed"/> in the next frame; several requests before it count as one.</summary>
+    public void RequestBack() => _backRequested = true;
+
     /// <summary>The subsystem of type <typeparamref name="T"/>, made on first use.</summary>
     public T GetSystem<T>() where T : RuntimeSystem, new()
     {
@@ -105,6 +115,8 @@ public sealed class Runtime : IDisposable
 
         Input.BeginFrame(Screen);
         RunPendingStarts();
+        if (_backRequested)
+            RaiseBack();
 
         clock.Accumulator += dt;
         var steps = 0;
@@ -148,6 +160,29 @@ public sealed class Runtime : IDisposable
             if (b is null || !b.Started || b.PendingDestroy || !b.EnabledCalled)
                 continue;
             Guard(b, hook);
+        }
+    }
+
+    private void RaiseBack()
+    {
+        _backRequested = false;
+        if (BackPressed is not { } handlers)
+            return;
+        foreach (var handler in handlers.GetInvocationList().Cast<Action>())
+        {
+            if (ThrowOnBehaviourException)
+            {
+                handler();
+                continue;
+            }
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Back handler");
+            }
         }
     }
 

@@ -87,4 +87,32 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(child.IsDestroyed);
         Assert.Equal("OnDestroy", r.Log[^1]);
     }
+
+    [Fact]
+    public void RequestBack_SeveralBeforeAFrame_RaisedOnceInsideTheNextFrame()
+    {
+        var r = new SceneObject("panel").AddComponent<Recorder>();
+        _rt.BackPressed += () => r.Log.Add("Back");
+        _rt.Tick(1 / 60f);
+        r.Log.Clear();
+        _rt.RequestBack();
+        _rt.RequestBack();
+        Assert.Empty(r.Log); // nothing runs outside a frame
+        _rt.Tick(1 / 60f);
+        _rt.Tick(1 / 60f);
+        Assert.Equal(["Back", "Update", "Update"], r.Log);
+    }
+
+    [Fact]
+    public void BackPressed_HandlerThrows_LaterHandlersStillRunAndFrameGoesOn()
+    {
+        using var rt = new Runtime();
+        var calls = new List<string>();
+        rt.BackPressed += () => throw new InvalidOperationException("broken panel");
+        rt.BackPressed += () => calls.Add("second");
+        rt.RequestBack();
+        rt.Tick(1 / 60f);
+        Assert.Equal(["second"], calls);
+        Assert.Equal(1, rt.Clock.FrameCount);
+    }
 }
