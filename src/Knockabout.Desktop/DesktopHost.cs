@@ -17,7 +17,8 @@ public static class DesktopHost
     /// </summary>
     /// <param name="dataFolder">Where F12 screenshots go (in "screenshots").</param>
     /// <param name="screenshotPath">Saves the last picture there when the run ends.</param>
-    public static bool Run(Runtime runtime, ScriptPlayer? script, double? seconds, string? dataFolder = null, string? screenshotPath = null)
+    /// <param name="debugColliders">Draws collider outlines over the scene.</param>
+    public static bool Run(Runtime runtime, ScriptPlayer? script, double? seconds, string? dataFolder = null, string? screenshotPath = null, bool debugColliders = false)
     {
         DesktopWindow window;
         try
@@ -30,7 +31,7 @@ public static class DesktopHost
             return false;
         }
         using (window)
-        using (var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "data")))
+        using (var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "data")) { DebugColliders = debugColliders })
         using (var ui = new UIRenderer())
         using (var devices = DesktopDevices.Install(runtime))
         {

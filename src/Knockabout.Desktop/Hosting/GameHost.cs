@@ -163,7 +163,7 @@ public static class GameHost
                     boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = paths.DataFolder });
                 if (options.Headless)
                     HeadlessRunner.Run(runtime, script, options.Seconds);
-                else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath))
+                else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath, options.DebugColliders))
                     exit = ExitFailure;
             }
             finally

@@ -33,6 +33,8 @@ public sealed class HostOptions
             (o, v) => o.Scene = v),
         new("--screenshot", "FILE", "Save the last picture as a PNG to FILE when the run ends (needs a window).",
             (o, v) => o.ScreenshotPath = v),
+        new("--colliders", null, "Draw the outline of every collider over the scene (green solid, yellow triggers).",
+            (o, _) => o.DebugColliders = true),
         new("--check-levels", null, "Check every level file and the level sequence, print what is wrong, and exit (non-zero on an error).",
             (o, _) => o.CheckLevels = true),
         new("--help", null, "Print this help and exit.",
@@ -60,6 +62,10 @@ public sealed class HostOptions
     public string? Scene { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>The window draws collider outlines over the scene.</summary>
+    public bool DebugColliders { get; private set; }
+
     public bool CheckLevels { get; private set; }
 
     public bool ShowHelp { get; private set; }

@@ -5,10 +5,11 @@ namespace Knockabout.Desktop;
 
 public sealed partial class SceneRenderer
 {
-    /// <summary>Outlines of every enabled collider: green solid, yellow triggers.</summary>
+    /// <summary>Outlines of every enabled collider: green solid, yellow triggers; drawn through whatever hides them.</summary>
     private static void DrawColliderOutlines(Runtime runtime)
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         foreach (var c in runtime.FindAll<Collider>())
         {
             if (!c.Enabled)
@@ -17,5 +18,6 @@ public sealed partial class SceneRenderer
             ColliderOutline.Draw(c, color);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 }

@@ -23,7 +23,7 @@ public sealed class HostOptionsTests
     public void Parse_EveryFlag_SetsItsOption()
     {
         var o = HostOptions.Parse(["--headless", "--seconds", "2.5", "--script", "s.txt", "--trace", "t.jsonl",
-            "--state", "s.json", "--data-dir", "/tmp/d", "--seed", "-7"]);
+            "--state", "s.json", "--data-dir", "/tmp/d", "--seed", "-7", "--colliders"]);
         Assert.True(o.Headless);
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal("s.txt", o.ScriptPath);
@@ -31,6 +31,7 @@ public sealed class HostOptionsTests
         Assert.Equal("s.json", o.StatePath);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(-7, o.Seed);
+        Assert.True(o.DebugColliders);
     }
 
     [Theory]
