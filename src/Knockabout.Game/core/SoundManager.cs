@@ -7,7 +7,7 @@ namespace Knockabout.Game;
 /// one-shots, the single current weapon sound, and the music loop. Honours the player's sound and
 /// music switches on every call; switching sound off stops nothing already playing.
 /// </summary>
-public sealed class SoundManager : SingletonBehaviour<SoundManager>
+public sealed class SoundManager : SingletonBehaviour<SoundManager>, ISoundService
 {
     /// <summary>The music loop.</summary>
     public AudioSource? loopAudioSource;

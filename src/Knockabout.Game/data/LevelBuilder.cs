@@ -172,7 +172,8 @@ public static class LevelBuilder
         t.LocalPosition = r.Position;
         t.LocalEulerAngles = r.Rotation;
         t.LocalScale = r.Scale;
-        if (MeshFor(r) is { } mesh)
+        var mesh = MeshFor(r);
+        if (mesh is not null)
         {
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
@@ -180,12 +181,14 @@ public static class LevelBuilder
                 ? [new Material(Color.White, r.Name)]
                 : r.Materials.Select(m => new Material(m.Color, m.Name) { Shading = m.Shading, Transparent = m.Transparent }).ToArray();
         }
+        PropBuilder.AddPhysics(obj, r, mesh);
         if (r.Colliders.Length > 0 || r.Body is not null || r.Interactable is not null)
             obj.AddComponent<LevelObjectData>().Record = r;
         if (named is not null)
             named.TryAdd(r.Name, t);
         foreach (var child in r.Children)
             BuildObject(child, t, named);
+        PropBuilder.AddInteractable(obj, r, (piece, holder) => BuildObject(piece, holder, null));
         if (!r.Active)
             obj.SetActive(false);
         return obj;

@@ -104,5 +104,63 @@ public sealed record ColliderRecord(ColliderKind Kind, Vector3 Center, Vector3 S
 
 public sealed record RigidBodyRecord(float Mass, bool IsKinematic, bool UseGravity);
 
-/// <summary>How a prop reacts to hits: its kind and the kind's own fields, kept as written.</summary>
-public sealed record InteractableRecord(string Kind, ImmutableDictionary<string, JsonElement> Fields);
+/// <summary>The ways a prop reacts to hits; the names are the values of an interactable's "kind".</summary>
+public enum InteractableKind
+{
+    Breakable,
+    Heavy,
+    Light,
+    Movable,
+    Shark,
+    Bicycle,
+}
+
+// How a prop reacts to hits: an object's "interactable": { "kind": KIND, ...fields }. The object is
+// tagged "Prop" (an absent tag means "Prop"), has at least one collider of its own, and reacts once
+// a weapon, a punch or a thrown body touches it. Fields by kind (all optional unless marked):
+//
+//   Breakable  bursts into pieces once. The object needs a "shape" or "mesh" (its intact model).
+//     "pieces": [objects]         the prepared pieces, objects like any other (local to the prop),
+//                                 hidden until the break; without them the model's bounds are cut
+//     "split": [nx, ny, nz]       into nx × ny × nz boxes of its colour (default [2, 2, 2], 1..6 each)
+//     "explosionForce": 200       push on each piece, backwards along its own forward axis
+//     "chunksRotation": 20        spin on each piece
+//     "destroyDelay": SECONDS     remove the prop (and its pieces) that long after the break
+//     "audioClip": "ObjectBreak"  the ClipType played (e.g. "GlassShatter")
+//     "disable": ["Child", ...]   names of the prop's descendants hidden at the break
+//   Heavy      tilts and rocks back on every hit. No body, or a kinematic one.
+//     "tiltAngle": [x, y, z]      local rotation of the tilt in degrees (default [-12, 0, 0])
+//   Light      fixed until its first hit, then a loose body knocked away; weapons can pick it up.
+//     "hitForce": 1               impulse per unit of the hit's direction (whose length is the
+//                                 hitter's distance). No body, or a dynamic one (loose from the start).
+//   Movable    slides once to a set pose. No body, or a kinematic one.
+//     "position": [x, y, z]       required: the target local position
+//     "rotation": [x, y, z]       target local rotation in degrees (default: its own rotation)
+//     "time": 0.5                 seconds the move takes
+//   Shark      launched upwards by every hit; weapons can pick it up.  "hitForce": 1 as for Light.
+//   Bicycle    launched upwards by every hit; the first hit sheds its children (riders, parts),
+//              which fall free.  "hitForce": 1 as for Light. Shark and Bicycle: no kinematic body.
+
+/// <summary>How a prop reacts to hits: the kind, with that kind's fields in the derived record.</summary>
+public abstract record InteractableRecord(InteractableKind Kind);
+
+/// <summary>
+/// Bursts into <see cref="Pieces"/> (or, when there are none, into a <see cref="Split"/> grid of
+/// boxes cut from the model's bounds); <see cref="DestroyDelay"/> none keeps the broken prop.
+/// </summary>
+public sealed record BreakableRecord(
+    ImmutableArray<ObjectRecord> Pieces,
+    (int X, int Y, int Z) Split,
+    float ExplosionForce,
+    float ChunksRotation,
+    float? DestroyDelay,
+    ClipType AudioClip,
+    ImmutableArray<string> Disable) : InteractableRecord(InteractableKind.Breakable);
+
+public sealed record HeavyRecord(Vector3 TiltAngle) : InteractableRecord(InteractableKind.Heavy);
+
+/// <summary>Slides to <see cref="Position"/> and <see cref="Rotation"/> (none: the object's own) over <see cref="Time"/> seconds.</summary>
+public sealed record MovableRecord(Vector3 Position, Vector3? Rotation, float Time) : InteractableRecord(InteractableKind.Movable);
+
+/// <summary>A Light, Shark or Bicycle prop: pushed by the hit's direction times <see cref="HitForce"/>.</summary>
+public sealed record PushedRecord(InteractableKind Kind, float HitForce) : InteractableRecord(Kind);

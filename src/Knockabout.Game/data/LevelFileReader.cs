@@ -239,10 +239,16 @@ public static class LevelFileReader
             var kind = f.Enum<ColliderKind>(c, cp, "type", required: true) ?? ColliderKind.Box;
             if (kind == ColliderKind.Mesh && shape is null && mesh is null)
                 f.Error(JsonFields.Child(cp, "type"), "a Mesh collider needs the object's own shape or mesh");
+            var colliderSize = f.Vector(c, cp, "size", Vector3.One);
+            if (!(colliderSize.X > 0 && colliderSize.Y > 0 && colliderSize.Z > 0))
+            {
+                f.Error(JsonFields.Child(cp, "size"), "a collider's sizes are above 0");
+                colliderSize = Vector3.One;
+            }
             colliders.Add(new ColliderRecord(
                 kind,
                 f.Vector(c, cp, "center", Vector3.Zero),
-                f.Vector(c, cp, "size", Vector3.One),
+                colliderSize,
                 f.Float(c, cp, "radius", 0.5f, min: 0, exclusiveMin: true),
                 f.Float(c, cp, "height", 1f, min: 0, exclusiveMin: true),
                 f.Bool(c, cp, "trigger", false)));
@@ -258,24 +264,10 @@ public static class LevelFileReader
 
         InteractableRecord? interactable = null;
         if (JsonFields.TryGet(item, "interactable", out var ie))
-        {
-            var ip = JsonFields.Child(path, "interactable");
-            if (ie.ValueKind != JsonValueKind.Object)
-                f.Error(ip, $"expected an object with a \"kind\", found {JsonFields.Describe(ie)}");
-            else if (f.String(ie, ip, "kind", required: true) is { } kind)
-            {
-                var fields = ImmutableDictionary.CreateBuilder<string, JsonElement>(StringComparer.Ordinal);
-                foreach (var p in ie.EnumerateObject())
-                {
-                    if (p.Name != "kind")
-                        fields[p.Name] = p.Value.Clone();
-                }
-                interactable = new InteractableRecord(kind, fields.ToImmutable());
-            }
-        }
+            interactable = InteractableReader.Read(f, ie, JsonFields.Child(path, "interactable"), (p, pp) => ReadObject(f, p, pp));
 
         var children = f.Array(item, path, "children").Select(c => ReadObject(f, c.Item, c.Path)).Where(c => c is not null).Select(c => c!).ToImmutableArray();
-        return new ObjectRecord(
+        var record = new ObjectRecord(
             name,
             shape,
             mesh,
@@ -286,13 +278,15 @@ public static class LevelFileReader
             f.Vector(item, path, "rotation", Vector3.Zero),
             f.Vector(item, path, "scale", Vector3.One),
             materials.ToImmutable(),
-            f.String(item, path, "tag", required: false) ?? "Untagged",
+            f.String(item, path, "tag", required: false) ?? (interactable is null ? "Untagged" : PropReactions.TagName),
             f.String(item, path, "layer", required: false),
             colliders.ToImmutable(),
             body,
             interactable,
             f.Bool(item, path, "active", true),
             children);
+        InteractableReader.Check(f, path, record);
+        return record;
     }
 
     private static Color? ReadColor(JsonFields f, string path, string text)
