@@ -10,37 +10,28 @@ namespace Knockabout.Game;
 /// </summary>
 internal static class ScreenServices
 {
-    public static void PlaySound(ClipType type, float volume)
-    {
-        _ = type;
-        _ = volume;
-    }
+    public static void PlaySound(ClipType type, float volume) => SoundManager.Instance?.PlaySoundOneShot(type, volume);
 
-    public static void StopMusic()
-    {
-    }
+    public static void StopMusic() => SoundManager.Instance?.StopMusic();
 
-    public static void PlaySuccessHaptic()
-    {
-    }
+    public static void PlaySuccessHaptic() => VibrationManager.Instance?.PlayHaptics(HapticKind.Success);
 
-    public static void DesignEvent(string id)
-    {
-        var trace = Runtime.CurrentOrNull?.Trace;
-        if (trace is not null)
-            TraceLog.Analytics("design", id);
-    }
+    public static void DesignEvent(string id) => GAManager.Instance.NewDesignEvent(id);
 
     public static void ShowInterstitial(string placement, Action onClosed)
     {
-        _ = placement;
-        onClosed();
+        if (AdsManager.Instance is { } ads)
+            ads.ShowInterstitialAd(RewardsType.None, () => onClosed(), placement);
+        else
+            onClosed();
     }
 
     public static void ShowLoadingInterstitial(string placement, Action onClosed)
     {
-        _ = placement;
-        onClosed();
+        if (AdsManager.Instance is { } ads)
+            ads.ShowLoadingInterstitialAd(() => onClosed(), placement);
+        else
+            onClosed();
     }
 
     public static void ShowRewarded(string placement)
@@ -49,24 +40,23 @@ internal static class ScreenServices
     }
 
     /// <summary>Unscaled seconds at which the last full-screen ad closed; 0 before the first.</summary>
-    public static float LastInterstitialTime => 0f;
+    public static float LastInterstitialTime => AdsManager.iAd_showTime;
 
-    public static bool IsAdOpen => false;
+    public static bool IsAdOpen => AdsManager.isAdOpen;
 
     public static bool IsTutorialActive => false;
 
-    public static void StartLevel()
-    {
-        Log.Info("StartLevel: no game manager yet");
-    }
+    public static void StartLevel() => Manager(nameof(StartLevel))?.StartLevel();
 
-    public static void ReloadLevel()
-    {
-        Log.Info("ReloadLevel: no game manager yet");
-    }
+    public static void ReloadLevel() => Manager(nameof(ReloadLevel))?.ReloadLevel();
 
-    public static void LoadNextLevel()
+    public static void LoadNextLevel() => Manager(nameof(LoadNextLevel))?.LoadNextLevel();
+
+    private static GameManager? Manager(string call)
     {
-        Log.Info("LoadNextLevel: no game manager yet");
+        if (GameManager.Instance is { } manager)
+            return manager;
+        Log.Warning($"{call}: no game manager in the scene.");
+        return null;
     }
 }

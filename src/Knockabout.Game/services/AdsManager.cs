@@ -55,9 +55,6 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
 
     protected override bool SurvivesSceneLoads => true;
 
-    /// <summary>True once the ad network has started; nothing starts it on the desktop yet.</summary>
-    public bool IsInitialized { get; private set; }
-
     protected override void Update()
     {
         if (_showAdDelay > 0)
@@ -69,11 +66,9 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
     {
         _ = isAgressiveAd;
         _ = rewards;
-        if (!IsInitialized)
-        {
-            Log.Info($"QB >> iAd not shown ({_iAdPlacement}): ads not started");
-            _adClosedCallback?.Invoke();
-        }
+        // No ad network runs behind this door yet, so no ad is ever ready: the caller goes on at once.
+        Log.Info($"QB >> iAd not shown ({_iAdPlacement}): ads not started");
+        _adClosedCallback?.Invoke();
     }
 
     /// <summary>The chapter interstitial: shown like any interstitial when the loading switch is on, else the continuation runs at once.</summary>
@@ -89,11 +84,9 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
     public void ShowRewardedAd(RewardsType rewards, string _rewardPlacement, CustomAdClosedCallback? _adClosedCallback, bool isFallbackCall = false)
     {
         _ = isFallbackCall;
-        if (!IsInitialized)
-        {
-            Log.Info($"QB >> rAd not shown ({_rewardPlacement}, {rewards}): ads not started");
-            _adClosedCallback?.Invoke();
-        }
+        // Nothing was watched, so nothing is paid: no reward is raised.
+        Log.Info($"QB >> rAd not shown ({_rewardPlacement}, {rewards}): ads not started");
+        _adClosedCallback?.Invoke();
     }
 
     public bool IsRewardedAdReady() => false;
