@@ -10,6 +10,7 @@ public static class Program
     private static readonly (string Name, string About, Func<string[], int> Run)[] s_benchmarks =
     [
         ("frame", "one runtime frame with N behaviours and M running tweens", FrameBenchmark.Run),
+        ("showcase", "the showcase scene's windowed frame and the time to the first picture (needs a display)", ShowcaseBenchmark.Run),
     ];
 
     public static int Main(string[] args)

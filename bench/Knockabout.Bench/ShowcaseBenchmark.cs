@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using Knockabout.Desktop;
+using Knockabout.Desktop.Platform;
+using Knockabout.Engine;
+
+namespace Knockabout.Bench;
+
+/// <summary>
+/// The windowed frame of the showcase scene: the runtime's tick, the 3D pass, the UI canvas and
+/// the present, with the frame-rate cap lifted so the loop runs as fast as the machine draws.
+/// Also the time from process start to the first picture on screen. Needs a display (run under
+/// <c>xvfb-run</c> on a machine without one). Arguments: <c>[width=W] [height=H] [frames=F]</c>.
+/// </summary>
+public static class ShowcaseBenchmark
+{
+    private const float FrameSeconds = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int width = DesktopWindow.DefaultWidth, height = DesktopWindow.DefaultHeight, frames = 600;
+        foreach (var arg in args)
+        {
+            var eq = arg.IndexOf('=');
+            var key = eq < 0 ? arg : arg[..eq];
+            if (eq < 0 || !int.TryParse(arg[(eq + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n == 0)
+            {
+                Console.Error.WriteLine($"showcase: bad argument '{arg}' (width=W height=H frames=F)");
+                return 2;
+            }
+            switch (key)
+            {
+                case "width": width = n; break;
+                case "height": height = n; break;
+                case "frames": frames = n; break;
+                default:
+                    Console.Error.WriteLine($"showcase: unknown argument '{arg}' (width=W height=H frames=F)");
+                    return 2;
+            }
+        }
+
+        var dataFolder = Directory.CreateTempSubdirectory("knockabout-bench-").FullName;
+        // No cap: the frame takes what drawing it costs, not the 1/60 s the game waits for.
+        var targetFps = Application.TargetFrameRate;
+        Application.TargetFrameRate = 0;
+        DesktopWindow window;
+        try
+        {
+            window = new DesktopWindow(dataFolder, width, height);
+        }
+        catch (InvalidOperationException e)
+        {
+            Application.TargetFrameRate = targetFps;
+            Console.Error.WriteLine($"showcase: {e.Message} Run it under xvfb-run.");
+            return 1;
+        }
+        try
+        {
+            using (window)
+            using (var runtime = new Runtime(seed: 1))
+            using (var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "data")))
+            using (var ui = new UIRenderer())
+            using (var devices = DesktopDevices.Install(runtime))
+            {
+                ShowcaseScene.Build(runtime);
+                ui.Attach(runtime);
+                window.Attach(runtime);
+                Frame(window, runtime, renderer, ui, devices, 0f);
+                var firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+                // Warm-up: shaders, GPU uploads and the JIT settle in the first frames and seconds.
+                var warm = Stopwatch.StartNew();
+                for (var i = 0; i < 120 || warm.Elapsed.TotalSeconds < 1.5; i++)
+                    Frame(window, runtime, renderer, ui, devices, FrameSeconds);
+
+                var total = new double[frames];
+                var tick = new double[frames];
+                for (var i = 0; i < frames; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    var tickTicks = Frame(window, runtime, renderer, ui, devices, FrameSeconds);
+                    total[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    tick[i] = tickTicks;
+                }
+                var stats = renderer.Stats;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"bench showcase width={window.PictureWidth} height={window.PictureHeight} frames={frames} frame_ms={Median(total):0.00} frame_p95_ms={Percentile(total, 0.95):0.00} tick_ms={Median(tick):0.000} draw_calls={stats.DrawCalls} particles={stats.Particles} first_frame_ms={firstFrameMs:0}"));
+            }
+        }
+        finally
+        {
+            Application.TargetFrameRate = targetFps;
+            try
+            {
+                Directory.Delete(dataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>One frame as the desktop host runs it; returns the milliseconds of the runtime's tick.</summary>
+    private static double Frame(DesktopWindow window, Runtime runtime, SceneRenderer renderer, UIRenderer ui, DesktopDevices devices, float delta)
+    {
+        window.Update(runtime);
+        var t0 = Stopwatch.GetTimestamp();
+        runtime.Tick(delta);
+        var tickMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        window.BeginPicture();
+        renderer.Draw(runtime, window.Picture);
+        ui.Draw(runtime, window.CanvasScale);
+        window.PictureShake = devices.Rumble.PictureOffset(runtime.Clock.UnscaledTime);
+        window.EndPicture();
+        return tickMs;
+    }
+
+    private static double Median(double[] values) => Percentile(values, 0.5);
+
+    private static double Percentile(double[] values, double p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
+    }
+}
