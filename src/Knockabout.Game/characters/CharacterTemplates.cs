@@ -48,7 +48,7 @@ public static class CharacterTemplates
         new(OldMan, new CharacterDescription
         {
             Height = 1.66f, Build = 1.08f, HeadScale = 1.1f, LongSleeves = true,
-            Skin = Color.FromHex("#FFDBAC"), Shirt = Color.FromHex("#8D6E63"), Pants = Color.FromHex("#7F8C8D"),
+            Skin = Color.FromHex("#FFDBAC"), Shirt = Color.FromHex("#5E8C7A"), Pants = Color.FromHex("#B8A98A"),
             Shoes = Color.FromHex("#3E2723"), Hair = HairStyle.Bald, HairColor = Color.FromHex("#E6E6E6"),
         }, FacialExpression.Sad),
         new(Kid, new CharacterDescription
@@ -71,8 +71,8 @@ public static class CharacterTemplates
         }, FacialExpression.Angry),
         new(Giant, new CharacterDescription
         {
-            Height = 2f, Size = 1.6f, Build = 1.45f, HeadScale = 0.95f,
-            Skin = Color.FromHex("#9CB071"), Shirt = Color.FromHex("#6D4C41"), Pants = Color.FromHex("#4E342E"),
+            Height = 2f, Size = 1.5f, Build = 1.4f, HeadScale = 0.95f,
+            Skin = Color.FromHex("#9CB071"), Shirt = Color.FromHex("#8E3B2E"), Pants = Color.FromHex("#3E4A5A"),
             Shoes = Color.FromHex("#2D1E17"), Hair = HairStyle.Helmet, HairColor = Color.FromHex("#3A2A1A"), HatColor = Color.FromHex("#8C8C8C"),
         }, FacialExpression.Angry, Health: 3, Attacks: true),
     ];
