@@ -69,6 +69,7 @@ public sealed class GameplayScene
         var cash = BuildCashCounter(canvasObject.Transform);
         ui.cashManager = cash;
         ui.cashPanelParent = canvasObject.Transform;
+        TutorialOnboarding.Create(canvasObject.Transform, ui.weaponBtn);
 
         // Last, so that its first frame finds the rig, the canvas and the panel manager in place.
         var managerObject = new SceneObject(nameof(GameManager));

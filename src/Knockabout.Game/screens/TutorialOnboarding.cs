@@ -1,3 +1,4 @@
+using System.Numerics;
 using Knockabout.Engine;
 
 namespace Knockabout.Game;
@@ -10,6 +11,15 @@ namespace Knockabout.Game;
 public sealed class TutorialOnboarding : Behaviour
 {
     public const float TapHintDelay = 0.5f;
+    public const float PulseScale = 1.4f;
+    public const float PulseSeconds = 0.5f;
+    public const string TapCaption = "TAP A CHARACTER";
+    public const string DragCaption = "HOLD, DRAG AND LET GO TO THROW";
+
+    /// <summary>Where the hints sit on the canvas (anchored at its centre, y up): over the middle of the level, clear of the HUD.</summary>
+    public static readonly Vector2 TapIconPosition = new(60f, -120f);
+    public static readonly Vector2 DragIconPosition = new(-160f, -160f);
+    public static readonly Vector2 CaptionPosition = new(0f, -420f);
 
     /// <summary>Show the drag hint; raised by the game manager on every load while one level has been played.</summary>
     public static readonly EventChannel StartDragTutorial = new("TutorialOnboarding.StartDragTutorial");
@@ -61,9 +71,13 @@ public sealed class TutorialOnboarding : Behaviour
     public void DisableTapTutorial()
     {
         isTutorialActive = false;
+        // A grab within the first half second must not let the hint appear afterwards.
         CancelInvoke(nameof(ShowTapHint));
         if (tapIcon is not null)
+        {
             Tweens.Kill(tapIcon.Transform);
+            tapIcon.Transform.LocalScale = Vector3.One;
+        }
         tapIcon?.SetActive(false);
         tapText?.SetActive(false);
     }
@@ -88,7 +102,51 @@ public sealed class TutorialOnboarding : Behaviour
         tapIcon?.SetActive(true);
         tapText?.SetActive(true);
         if (tapIcon is not null)
-            tapIcon.Transform.ScaleTo(1.4f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            tapIcon.Transform.ScaleTo(PulseScale, PulseSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>
+    /// Builds the hints (hidden) under <paramref name="parent"/>, the HUD, with the behaviour that
+    /// shows them; <paramref name="weaponBtn"/> is the HUD's weapon button, hidden while a hint shows.
+    /// </summary>
+    public static TutorialOnboarding Create(Transform parent, SceneObject? weaponBtn)
+    {
+        var root = ScreenKit.Fill(nameof(TutorialOnboarding), parent).SceneObject;
+        root.SetActive(false);
+        var tutorial = root.AddComponent<TutorialOnboarding>();
+        tutorial.weaponBtn = weaponBtn;
+
+        // The tap hint: a finger over a ring, as if touching a character.
+        var tap = ScreenKit.Rect("tapIcon", root.Transform, ScreenKit.Center, TapIconPosition, new Vector2(260f));
+        var ring = ScreenKit.Shape("Ring", tap, ScreenKit.Center, new Vector2(-20f, 110f), new Vector2(150f), Color.Clear, ImageShape.Circle);
+        ring.OutlineWidth = 14f;
+        ring.OutlineColor = ScreenPalette.White.WithAlpha(0.85f);
+        ScreenIcons.Hand(tap, Vector2.Zero, 260f);
+        tutorial.tapIcon = tap.SceneObject;
+        tutorial.tapText = Caption("tapText", root.Transform, TapCaption).SceneObject;
+
+        // The drag hint: a finger at the end of a dotted trail that leads back to the touch point.
+        var drag = ScreenKit.Rect("dragIcon", root.Transform, ScreenKit.Center, DragIconPosition, new Vector2(520f, 300f));
+        ScreenKit.Shape("Start", drag, ScreenKit.Center, new Vector2(-200f, 80f), new Vector2(70f), ScreenPalette.White.WithAlpha(0.85f), ImageShape.Circle);
+        for (var i = 1; i <= 5; i++)
+            ScreenKit.Shape("Trail", drag, ScreenKit.Center, new Vector2(-200f + i * 62f, 80f + i * 14f), new Vector2(26f), ScreenPalette.White.WithAlpha(0.85f - i * 0.1f), ImageShape.Circle);
+        ScreenKit.Shape("Arrow", drag, ScreenKit.Center, new Vector2(160f, 150f), new Vector2(70f, 22f), ScreenPalette.White, ImageShape.RoundedRectangle, 11f)
+            .Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 12f));
+        ScreenIcons.Hand(drag, new Vector2(150f, 0f), 240f);
+        tutorial.dragIcon = drag.SceneObject;
+        tutorial.dragText = Caption("dragText", root.Transform, DragCaption).SceneObject;
+
+        foreach (var hint in new[] { tutorial.tapIcon, tutorial.tapText, tutorial.dragIcon, tutorial.dragText })
+            hint.SetActive(false);
+        root.SetActive(true);
+        return tutorial;
+    }
+
+    private static Text Caption(string name, Transform parent, string value)
+    {
+        var text = ScreenKit.Label(name, parent, ScreenKit.Center, CaptionPosition, new Vector2(960f, 140f), value, 76f, outline: 6f);
+        text.ShadowColor = ScreenPalette.Shadow;
+        return text;
     }
 
     internal static void ResetStatics()
