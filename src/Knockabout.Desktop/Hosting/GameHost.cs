@@ -160,7 +160,7 @@ public static class GameHost
                 if (options.Scene == ShowcaseScene.Name)
                     ShowcaseScene.Build(runtime);
                 else
-                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = paths.DataFolder });
+                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = paths.DataFolder, Weapon = options.Weapon });
                 if (options.Headless)
                     HeadlessRunner.Run(runtime, script, options.Seconds);
                 else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath, options.DebugColliders))

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Knockabout.Game;
 
 namespace Knockabout.Desktop.Hosting;
 
@@ -35,6 +36,8 @@ public sealed class HostOptions
             (o, v) => o.ScreenshotPath = v),
         new("--colliders", null, "Draw the outline of every collider over the scene (green solid, yellow triggers).",
             (o, _) => o.DebugColliders = true),
+        new("--weapon", "NAME", "Unlock and equip the weapon NAME (CandyRope, SpiderRope, ElectricGun, …) before the first frame.",
+            (o, v) => o.Weapon = WeaponName(v!)),
         new("--check-levels", null, "Check every level file and the level sequence, print what is wrong, and exit (non-zero on an error).",
             (o, _) => o.CheckLevels = true),
         new("--help", null, "Print this help and exit.",
@@ -65,6 +68,9 @@ public sealed class HostOptions
 
     /// <summary>The window draws collider outlines over the scene.</summary>
     public bool DebugColliders { get; private set; }
+
+    /// <summary>The weapon to unlock and equip at start, or null.</summary>
+    public WeaponType? Weapon { get; private set; }
 
     public bool CheckLevels { get; private set; }
 
@@ -151,6 +157,17 @@ public sealed class HostOptions
             || !double.IsFinite(seconds) || seconds <= 0)
             throw new HostOptionsException($"{flag} needs a number of seconds above 0, not '{value}'.");
         return seconds;
+    }
+
+    // Exact names only, as the store keeps them: no numbers, no other casing.
+    private static WeaponType WeaponName(string value)
+    {
+        foreach (var weapon in Enum.GetValues<WeaponType>())
+        {
+            if (weapon.ToString() == value)
+                return weapon;
+        }
+        throw new HostOptionsException($"--weapon needs a weapon name ({string.Join(", ", Enum.GetNames<WeaponType>())}), not '{value}'.");
     }
 
     private static int Integer(string flag, string value)

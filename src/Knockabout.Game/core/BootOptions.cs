@@ -11,4 +11,7 @@ public sealed record BootOptions
 
     /// <summary>The authored content (<c>data/</c>: level files and the level sequence); none uses the folder shipped with the program.</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>A weapon to unlock and equip before the first frame (a tester's shortcut); none keeps the stored choice.</summary>
+    public WeaponType? Weapon { get; init; }
 }

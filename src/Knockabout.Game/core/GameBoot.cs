@@ -17,6 +17,8 @@ public static class GameBoot
         runtime.MakeCurrent();
         // In-memory switches start at their defaults in every run, also a second run in one process.
         UserPrefs.ResetSwitches();
+        if (options.Weapon is { } weapon)
+            EquipForTesting(weapon);
         SoundLibrary.WarmInBackground();
         if (options.DataFolder is { } data)
             AnalyticsLog.Current.UseDataFolder(data);
@@ -24,6 +26,14 @@ public static class GameBoot
         runtime.Scenes.Register(SplashScene, BuildSplash);
         runtime.Scenes.Register(GameplayScene, _ => Game.GameplayScene.Build(catalogue.Sequence));
         runtime.Scenes.LoadSceneNow(SplashScene);
+    }
+
+    /// <summary>Unlocks and equips <paramref name="weapon"/> in the store, as a purchase followed by a choice would.</summary>
+    public static void EquipForTesting(WeaponType weapon)
+    {
+        UserPrefs.SetValue(Constants.UNLOCKED_WEAPON_KEY + weapon, true);
+        UserPrefs.SetValue(Constants.EQUIPPED_WEAPON_KEY, weapon.ToString());
+        Log.Info($"Weapon {weapon} unlocked and equipped (--weapon).");
     }
 
     private static void BuildSplash(Scene scene)

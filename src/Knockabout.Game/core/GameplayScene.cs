@@ -59,6 +59,7 @@ public sealed class GameplayScene
         var cameraObject = new SceneObject(CameraName, rigObject.Transform) { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = CameraOffset;
         var camera = cameraObject.AddComponent<Camera>();
+        var weapons = WeaponRig.Build(cameraObject.Transform);
 
         var levelParent = new SceneObject(LevelParentName).Transform;
 
@@ -78,9 +79,11 @@ public sealed class GameplayScene
         manager.player = rig;
         manager.allLevels = levels;
         manager.levelParent = levelParent;
+        manager.weapon = weapons;
         managerObject.SetActive(true);
 
         runtime.StateProvider = new GameStateProvider();
+        runtime.ScriptTargets = new GameScriptTargets();
         return new GameplayScene(rig, camera, manager, levelParent, canvasObject, ui, cash);
     }
 

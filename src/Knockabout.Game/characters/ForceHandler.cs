@@ -1,0 +1,62 @@
+using System.Numerics;
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>
+/// Throws characters: every push on the force channels sends the named bone's ragdoll limp and
+/// flying away from the pusher with a random upward lift, and switches its animation controller
+/// off a few seconds later so the body stays limp. Deals no damage; the raisers report the hit.
+/// Every active handler applies every push.
+/// </summary>
+public sealed class ForceHandler : Behaviour
+{
+    public const float LiftMin = 0.5f;
+    public const float LiftMax = 1f;
+    public const float BodyImpactSeconds = 0.05f;
+    public const float BoneImpactSeconds = 0.4f;
+    public const float ControllerOffSeconds = 4f;
+
+    /// <summary>Strength of a throw or a punch.</summary>
+    public float forceAmount;
+
+    protected override void OnEnable()
+    {
+        EventManager.ForceEvents.ApplyForce.Subscribe(ApplyForce);
+        EventManager.ForceEvents.ApplyForcePunch.Subscribe(ApplyForce);
+        EventManager.ForceEvents.ApplyCustomForce.Subscribe(ApplyCustomForce);
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager.ForceEvents.ApplyForce.Unsubscribe(ApplyForce);
+        EventManager.ForceEvents.ApplyForcePunch.Unsubscribe(ApplyForce);
+        EventManager.ForceEvents.ApplyCustomForce.Unsubscribe(ApplyCustomForce);
+    }
+
+    public void ApplyForce(BoneHandle bone, Transform pusher) => Push(bone, pusher, forceAmount);
+
+    public void ApplyCustomForce(BoneHandle bone, Transform pusher, float amount) => Push(bone, pusher, amount);
+
+    /// <summary>The push velocity: away from the pusher, with <paramref name="lift"/> × <paramref name="amount"/> added upwards.</summary>
+    public static Vector3 PushVelocity(Vector3 bonePosition, Vector3 pusherPosition, float amount, float lift)
+    {
+        var d = bonePosition - pusherPosition;
+        d = d.Length() > 1e-5f ? Vector3.Normalize(d) : Vector3.Zero;
+        return new Vector3(d.X * amount, (d.Y + lift) * amount, d.Z * amount);
+    }
+
+    private void Push(BoneHandle? bone, Transform? pusher, float amount)
+    {
+        if (bone is null || !bone.Transform.IsAlive || !bone.Ragdoll.IsAlive || pusher is null || !pusher.IsAlive)
+            return;
+        var lift = Runtime.Random.Range(LiftMin, LiftMax);
+        var v = PushVelocity(bone.Transform.Position, pusher.Position, amount, lift);
+        var ragdoll = bone.Ragdoll;
+        ragdoll.SwitchToFalling();
+        ragdoll.AddImpactToAll(v, BodyImpactSeconds, ForceMode.Impulse);
+        ragdoll.AddImpact(bone.Body, v, BoneImpactSeconds, ForceMode.Impulse);
+        ragdoll.DisableAnimationControllerAfter(ControllerOffSeconds);
+        VibrationManager.Instance?.PlayHaptics(HapticKind.Warning);
+    }
+}

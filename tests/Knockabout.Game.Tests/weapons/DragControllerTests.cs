@@ -1,0 +1,187 @@
+using System.Numerics;
+using Knockabout.Engine;
+using static Knockabout.Game.Tests.GameFixtures;
+using static Knockabout.Game.Tests.Weapons.WeaponFixtures;
+
+namespace Knockabout.Game.Tests.Weapons;
+
+[Collection(GameStateCollection.Name)]
+public sealed class DragControllerTests : GameTestBase
+{
+    private readonly TraceRecorder _trace = new();
+    private readonly ManualPointer _finger = new();
+
+    public DragControllerTests()
+    {
+        Runtime.Trace = _trace;
+        Runtime.Input.Source = _finger;
+        EffectsManager.RegisterTemplates(Runtime.Templates);
+        Spawn<EffectsManager>();
+    }
+
+    private GameplayScene StartLevel(int characters = 1, int health = 1)
+    {
+        RegisterRagdollCharacter(Runtime);
+        RegisterLevel(Runtime, nameof(LevelName.BusStop), OneStageLevel(characters, health));
+        BuildFloor();
+        var scene = BuildScene(LevelName.BusStop);
+        // Let the characters settle on their feet.
+        TickSeconds(0.5f);
+        return scene;
+    }
+
+    private DragController_Mesh Hand => Runtime.FindFirst<DragController_Mesh>()!;
+
+    private static CharacterStates Character(GameplayScene scene, int i) => scene.GameManager.currentLvl!.stages[0].characterStates[i];
+
+    [Fact]
+    public void GrabDragRelease_LastHitPoint_ThrowsAwayAndKillsForTenCash()
+    {
+        var scene = StartLevel();
+        var victim = Character(scene, 0);
+        var ragdoll = victim.GetComponent<RagdollAnimator>()!;
+        var cash = UserPrefs.totalCash;
+
+        // The first touch lands on the character's hit box, which hands over the bone nearest to it.
+        _finger.Press(BonePoint(0, BoneId.Chest));
+        Tick();
+        var grabbed = Hand.draggingIndicator!;
+        Assert.Same(ragdoll, grabbed.Ragdoll);
+        Assert.Same(grabbed.Body, Hand.dragging);
+        Assert.Contains(grabbed.BoneId, new[] { BoneId.Spine, BoneId.Chest, BoneId.Head });
+        var chest = grabbed;
+        Assert.True(ragdoll.IsFalling);
+        Assert.True(Hand.stretchyStick!.IsDeployed);
+
+        // Drag up the screen: the chest follows the finger and the rope's end stays on it.
+        var start = chest.Body.Position;
+        var point = BonePoint(0, BoneId.Chest);
+        for (var i = 0; i < 20; i++)
+        {
+            _finger.Move(point - new Vector2(0, 10 * i));
+            Tick();
+        }
+        Assert.True(chest.Body.Position.Y > start.Y + 0.8f, $"the chest rose only from {start} to {chest.Body.Position}");
+        Assert.True(Vector3.Distance(Hand.stretchyStick.EndPoint, chest.Transform.Position) < 0.5f);
+
+        var raisesBefore = _trace.Channels.Count;
+        _finger.Release();
+        Tick();
+        var released = _trace.ChannelNames.Skip(raisesBefore).ToList();
+        var force = released.IndexOf("ForceEvents.ApplyForce");
+        Assert.True(force >= 0, string.Join(", ", released));
+        Assert.Equal(["ForceEvents.ApplyForce", "HitEvents.OnCharacterHit", "HitEvents.CharacterDeath"], released.Skip(force).Where(n => n is "ForceEvents.ApplyForce" or "HitEvents.OnCharacterHit" or "HitEvents.CharacterDeath"));
+        Assert.Contains("CameraEvents.ShakeCamera", released);
+        Assert.Equal(CharacterState.Dead, victim.currentState);
+        Assert.Equal(cash + CharacterStates.KillReward, UserPrefs.totalCash);
+        Assert.Null(Hand.dragging);
+
+        // The body flies away from the rig and comes down again, whole.
+        var rig = scene.Rig.Transform.Position;
+        var before = Horizontal(chest.Body.Position - rig);
+        var highest = float.MinValue;
+        for (var i = 0; i < 180; i++)
+        {
+            Tick();
+            highest = MathF.Max(highest, chest.Body.Position.Y);
+        }
+        Assert.True(Horizontal(chest.Body.Position - rig) > before + 2f, $"thrown only from {before} to {Horizontal(chest.Body.Position - rig)}");
+        Assert.True(highest > 2f, $"the throw peaked at {highest}");
+        Assert.True(chest.Body.Position.Y < 1.5f, $"still in the air at {chest.Body.Position}");
+        Assert.All(ragdoll.RigidBodies, b => Assert.True(MathUtil.IsFinite(b.Position)));
+    }
+
+    [Fact]
+    public void Press_TwoHealth_DealsOneHitAndGrabsNothing_ThenSecondGrabKills()
+    {
+        var scene = StartLevel(health: 3);
+        var victim = Character(scene, 0);
+
+        _finger.Press(BonePoint(0, BoneId.Spine));
+        Tick();
+        Assert.Equal(2, victim.health);
+        Assert.Null(Hand.dragging);
+        Assert.True(Hand.stretchyStick!.IsDeployed);
+        Assert.Contains("HitEvents.OnCharacterHit", _trace.ChannelNames);
+        Assert.DoesNotContain("HitEvents.CharacterDragged", _trace.ChannelNames);
+        _finger.Release();
+        Tick(30);
+
+        _finger.Press(BonePoint(0, BoneId.Spine));
+        Tick();
+        Assert.Equal(1, victim.health);
+        _finger.Release();
+        Tick();
+        Assert.Equal(CharacterState.Active, victim.currentState);
+
+        _finger.Press(BonePoint(0, BoneId.Spine));
+        Tick();
+        Assert.NotNull(Hand.draggingIndicator);
+        _finger.Release();
+        Tick();
+        Assert.Equal(CharacterState.Dead, victim.currentState);
+    }
+
+    [Fact]
+    public void Release_ReleaseWithoutDrag_OnlyHidesHitMeshAndRetracts()
+    {
+        StartLevel();
+        _finger.Press(new Vector2(540, 200)); // the sky
+        Tick();
+        Assert.False(Hand.stretchyStick!.IsDeployed);
+        var before = _trace.Channels.Count;
+        _finger.Release();
+        Tick();
+        Assert.Equal(["HitEnablerEvents.DeactivateHitMesh"], _trace.ChannelNames.Skip(before).Where(n => !n.StartsWith("UIEvents", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Press_Ground_ShowsDustAndRetractsAfterDelay()
+    {
+        StartLevel();
+        _finger.Press(new Vector2(540, 1850)); // the floor right in front of the rig
+        Tick();
+        var stick = Hand.stretchyStick!;
+        Assert.True(stick.IsDeployed);
+        Assert.NotNull(Runtime.Find(EffectsManager.GroundHitTemplate));
+        Assert.Null(Hand.dragging);
+        TickSeconds(0.45f);
+        Assert.True(stick.IsDeployed);
+        TickSeconds(0.15f);
+        Assert.False(stick.IsDeployed);
+    }
+
+    [Fact]
+    public void Drag_HeldBodyRammedIntoNeighbour_PushesIt()
+    {
+        var scene = StartLevel(characters: 2);
+        var thrown = Character(scene, 0).GetComponent<RagdollAnimator>()!;
+        var neighbour = Character(scene, 1).GetComponent<RagdollAnimator>()!;
+        var neighbourChest = neighbour.GetBone(BoneId.Chest)!.Body;
+        var standing = neighbourChest.Position;
+
+        // Grab one and ram it through its neighbour's chest, then let go.
+        _finger.Press(BonePoint(0, BoneId.Chest));
+        Tick();
+        var hand = Hand;
+        var pushed = 0f;
+        var camera = Camera.Main!;
+        var from = BonePoint(0, BoneId.Chest);
+        var under = standing - DragController_Mesh.DragOffset - hand.startDragPosition + hand.dragScreenPos;
+        var screen = camera.WorldToScreenPoint(under);
+        var to = new Vector2(screen.X, screen.Y);
+        for (var i = 1; i <= 30; i++)
+        {
+            _finger.Move(Vector2.Lerp(from, to, MathF.Min(1f, i / 15f)));
+            Tick();
+            pushed = MathF.Max(pushed, Vector3.Distance(neighbourChest.Position, standing));
+        }
+        _finger.Release();
+        Tick();
+
+        Assert.True(thrown.IsFalling);
+        Assert.True(pushed > 0.1f, $"the neighbour's chest moved only {pushed}");
+    }
+
+    private static float Horizontal(Vector3 v) => new Vector2(v.X, v.Z).Length();
+}
