@@ -109,6 +109,7 @@ public static class CharacterTemplates
         var body = root.GetComponent<CharacterBody>()!;
         var ragdoll = root.GetComponent<RagdollAnimator>()!;
         BuildHitBox(root, template.Description);
+        HitAreas.AddTo(root);
         HealthBar.Build(root.Transform, states, body.GetBone(BoneId.Head), HeadTop(ragdoll));
     }
 

@@ -4,9 +4,10 @@ using Knockabout.Engine;
 namespace Knockabout.Game;
 
 /// <summary>
-/// Gives a character template its hit areas: a generous trigger box with a <see cref="HitDetector"/>
-/// around the standing body, and a <see cref="HitEnabler"/> whose hit mesh on every bone is a soft
-/// glow with a variant per rope kind (candy first, spider web second, as authored templates hold them).
+/// Gives a character template its hit areas: a <see cref="HitDetector"/> on a generous trigger
+/// box around the standing body (the template's own "HitBox" child, or one made here), and a
+/// <see cref="HitEnabler"/> whose hit mesh on every bone is a soft glow with a variant per rope
+/// kind (candy first, spider web second, as authored templates hold them).
 /// </summary>
 public static class HitAreas
 {
@@ -22,13 +23,18 @@ public static class HitAreas
             return;
         }
         IgnoreHitBoxCollisions();
-        var (min, max) = Bounds(ragdoll);
-        var box = new SceneObject(HitBoxName, root.Transform) { Layer = Layers.HitBox };
-        box.Transform.LocalPosition = (min + max) / 2f;
-        // Wider and deeper than the body so a tap beside a thin limb still counts.
-        var size = max - min;
-        box.AddComponent(new BoxCollider { Size = new Vector3(size.X + 0.3f, size.Y + 0.1f, size.Z + 0.3f), IsTrigger = true });
-        box.AddComponent<HitDetector>().characterRagdoll = ragdoll;
+        // A template may have built its own box already; it then only needs the detector.
+        var box = root.Transform.Find(HitBoxName)?.SceneObject;
+        if (box?.GetComponent<Collider>() is null)
+        {
+            var (min, max) = Bounds(ragdoll);
+            box = new SceneObject(HitBoxName, root.Transform) { Layer = Layers.HitBox };
+            box.Transform.LocalPosition = (min + max) / 2f;
+            // Wider and deeper than the body so a tap beside a thin limb still counts.
+            var size = max - min;
+            box.AddComponent(new BoxCollider { Size = new Vector3(size.X + 0.3f, size.Y + 0.1f, size.Z + 0.3f), IsTrigger = true });
+        }
+        box!.AddComponent<HitDetector>().characterRagdoll = ragdoll;
 
         var enabler = root.AddComponent<HitEnabler>();
         var glow = new Material(new Color(1f, 1f, 1f, 0.35f), "HitGlow") { Transparent = true, Shading = ShadingModel.Unlit };

@@ -29,6 +29,12 @@ public class DragController_Mesh : Behaviour
     public List<BoneId> bonesToIgnore = new();
     public Vector3 hitLocalPoint;
     public int RaycastMask = Physics.DefaultRaycastLayers;
+
+    /// <summary>
+    /// Layers tried again when the touch reached neither a bone nor a prop: the characters' hit
+    /// boxes, so a tap just beside a thin limb still grabs the bone nearest to it. None: no second try.
+    /// </summary>
+    public int HitBoxMask;
     public float DragPower = 0.75f;
     public bool SetKinematic;
     public float DragRotatePower;
@@ -90,7 +96,7 @@ public class DragController_Mesh : Behaviour
     /// <summary>Steps 3 to 6 of a press: the ray, the rope, and what the touch reached.</summary>
     protected virtual void OnPress()
     {
-        if (!TryCast(Input.PointerPosition, out var hit))
+        if (!TryTouch(Input.PointerPosition, out var hit))
             return;
         stretchyStick?.DeployStick(hit.Point);
         var obj = hit.SceneObject;
@@ -293,9 +299,25 @@ public class DragController_Mesh : Behaviour
             TutorialOnboarding.StopDragTutorial.Raise();
     }
 
-    protected bool TryCast(Vector2 screenPoint, out RaycastHit hit)
+    protected bool TryCast(Vector2 screenPoint, out RaycastHit hit) => TryCast(screenPoint, RaycastMask, out hit);
+
+    /// <summary>The touch ray: a bone or a prop under the finger first, else a character's hit box in front of whatever it met.</summary>
+    protected bool TryTouch(Vector2 screenPoint, out RaycastHit hit)
+    {
+        var found = TryCast(screenPoint, RaycastMask, out hit);
+        if (HitBoxMask == 0 || (found && (hit.SceneObject.CompareTag("Prop") || BoneHandle.Find(hit.SceneObject) is not null)))
+            return found;
+        if (TryCast(screenPoint, RaycastMask | HitBoxMask, out var box) && box.SceneObject.GetComponent<HitDetector>() is not null)
+        {
+            hit = box;
+            return true;
+        }
+        return found;
+    }
+
+    private bool TryCast(Vector2 screenPoint, int mask, out RaycastHit hit)
     {
         hit = default;
-        return _camera is not null && Physics.Raycast(_camera.ScreenPointToRay(screenPoint), RayLength, RaycastMask, out hit);
+        return _camera is not null && Physics.Raycast(_camera.ScreenPointToRay(screenPoint), RayLength, mask, out hit);
     }
 }

@@ -14,13 +14,16 @@ public static class WeaponRig
     public const string WeaponsName = "Weapons";
 
     /// <summary>Where the hands sit in front of the camera: low on the right of the screen (the camera's right is its −X).</summary>
-    public static readonly Vector3 HandPosition = new(-0.15f, -0.3f, 0.8f);
+    public static readonly Vector3 HandPosition = new(-0.19f, -0.4f, 1.1f);
 
     /// <summary>Strength of a throw; see <see cref="ForceHandler"/>.</summary>
     public const float ThrowForce = 10f;
 
-    /// <summary>What a touch ray can hit: everything but the rig's own objects, the interface and the ignored layer.</summary>
-    public static readonly int TouchMask = ~(Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(Layers.UI) | Layers.MaskOf(Layers.Weapon));
+    /// <summary>What a touch ray can hit: everything but the rig's own objects, the interface, the ignored layer and the hit boxes.</summary>
+    public static readonly int TouchMask = ~(Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(Layers.UI) | Layers.MaskOf(Layers.Weapon) | Layers.MaskOf(Layers.HitBox));
+
+    /// <summary>Tried when a touch reached no bone: the characters' generous hit boxes.</summary>
+    public static readonly int HitBoxMask = Layers.MaskOf(Layers.HitBox);
 
     /// <summary>The look and feel of one grabbing hand.</summary>
     public sealed record HandStyle(
@@ -85,8 +88,8 @@ public static class WeaponRig
         // At rest the gun's forward points back at the camera, as when it aims into the scene.
         gun.Transform.LocalRotation = MathUtil.FromEulerDegrees(-8f, 180f, 0f);
         var gunMaterial = new Material(style.GunColor, style.Weapon + "Gun");
-        Visual("Body", gun.Transform, Primitives.Capsule(0.045f, 0.22f), new Vector3(0, 0, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), gunMaterial);
-        Visual("Muzzle", gun.Transform, Primitives.Cylinder(0.03f, 0.06f), new Vector3(0, 0, -0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), new Material(Color.FromHex("#2B2B2B"), "Muzzle"));
+        Visual("Body", gun.Transform, Primitives.Capsule(0.035f, 0.2f), new Vector3(0, 0, 0.09f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), gunMaterial);
+        Visual("Muzzle", gun.Transform, Primitives.Cylinder(0.024f, 0.05f), new Vector3(0, 0, -0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), new Material(Color.FromHex("#2B2B2B"), "Muzzle"));
         var stretch = Child("StretchPoint", gun.Transform, Vector3.Zero);
 
         var stick = Child("Stick", gun.Transform, Vector3.Zero);
@@ -105,7 +108,7 @@ public static class WeaponRig
         texture.scrollSpeed = style.RopeScroll;
         stick.SetActive(false);
 
-        var dressing = Visual("Loaded", gun.Transform, Primitives.Sphere(0.04f, 12, 8), new Vector3(0, 0, -0.04f), Quaternion.Identity,
+        var dressing = Visual("Loaded", gun.Transform, Primitives.Sphere(0.032f, 12, 8), new Vector3(0, 0, -0.035f), Quaternion.Identity,
             new Material(style.DressingColor, style.Weapon + "Loaded") { Emission = style.Glow ? style.DressingColor * 0.8f : Color.Black });
 
         var rope = hand.AddComponent<StretchyStick>();
@@ -123,6 +126,7 @@ public static class WeaponRig
         var controller = hand.AddComponent<DragController_Mesh>();
         controller.stretchyStick = rope;
         controller.RaycastMask = TouchMask;
+        controller.HitBoxMask = HitBoxMask;
         controller.addForceOnDrop = true;
         controller.DragPower = style.DragPower;
         controller.PlayAnimations = style.PlayAnimations;
