@@ -50,6 +50,7 @@ public static class LevelBuilder
         var named = new Dictionary<string, Transform>(StringComparer.Ordinal);
         foreach (var o in file.Objects)
             BuildObject(o, scenery.Transform, named);
+        LinkFollowers(scenery, named);
 
         var characters = new SceneObject(CharactersName, root.Transform);
         level.charactersParent = characters.Transform;
@@ -182,16 +183,52 @@ public static class LevelBuilder
                 : r.Materials.Select(m => new Material(m.Color, m.Name) { Shading = m.Shading, Transparent = m.Transparent }).ToArray();
         }
         PropBuilder.AddPhysics(obj, r, mesh);
-        if (r.Colliders.Length > 0 || r.Body is not null || r.Interactable is not null)
+        if (r.Colliders.Length > 0 || r.Body is not null || r.Interactable is not null || r.Follow is not null)
             obj.AddComponent<LevelObjectData>().Record = r;
         if (named is not null)
             named.TryAdd(r.Name, t);
         foreach (var child in r.Children)
             BuildObject(child, t, named);
         PropBuilder.AddInteractable(obj, r, (piece, holder) => BuildObject(piece, holder, null));
+        AddMovement(obj, r, parent);
         if (!r.Active)
             obj.SetActive(false);
         return obj;
+    }
+
+    /// <summary>A flying mover gets its waypoints as objects beside it (so they stay put while it flies); a follower its behaviour.</summary>
+    private static void AddMovement(SceneObject obj, ObjectRecord r, Transform? parent)
+    {
+        if (r.Mover is { } m)
+        {
+            var mover = obj.AddComponent<MultiTargetMover>();
+            mover.targetPositions = m.Waypoints.Select((p, i) =>
+            {
+                var point = new SceneObject($"{r.Name}.Waypoint{i}", parent);
+                point.Transform.LocalPosition = p;
+                return point.Transform;
+            }).ToArray();
+            mover.startDelay = m.StartDelay;
+            mover.speed = m.Speed;
+            mover.rotationSpeed = m.RotationSpeed;
+            mover.currentTargetIndex = m.StartIndex;
+        }
+        if (r.Follow is not null)
+            obj.AddComponent<ObjectFollow>().canFollow = true;
+    }
+
+    /// <summary>Points every follower of the scenery at its target, once every object is built.</summary>
+    private static void LinkFollowers(SceneObject scenery, Dictionary<string, Transform> named)
+    {
+        foreach (var follow in scenery.GetComponentsInChildren<ObjectFollow>(includeInactive: true))
+        {
+            if (follow.GetComponent<LevelObjectData>()?.Record.Follow is not { } record)
+                continue;
+            if (named.TryGetValue(record.Target, out var target))
+                follow.target = target;
+            else
+                Log.Error($"'{follow.Name}' follows '{record.Target}', which the level does not have.");
+        }
     }
 
     private static Mesh? MeshFor(ObjectRecord r)

@@ -68,7 +68,8 @@ public enum ShapeKind
 /// <summary>
 /// A prop or a piece of scenery: a primitive shape (sized by <see cref="Size"/> for boxes, planes
 /// and quads, by <see cref="Radius"/> and <see cref="Height"/> otherwise) or a named mesh, its
-/// materials, tag, layer, colliders, rigid body, interactable kind and children.
+/// materials, tag, layer, colliders, rigid body, interactable kind and children; it may fly
+/// waypoints or follow another object.
 /// </summary>
 public sealed record ObjectRecord(
     string Name,
@@ -87,7 +88,14 @@ public sealed record ObjectRecord(
     RigidBodyRecord? Body,
     InteractableRecord? Interactable,
     bool Active,
-    ImmutableArray<ObjectRecord> Children);
+    ImmutableArray<ObjectRecord> Children)
+{
+    /// <summary>The waypoints it flies, when it is a flying mover.</summary>
+    public MoverRecord? Mover { get; init; }
+
+    /// <summary>The object it sticks to, when it follows one.</summary>
+    public FollowRecord? Follow { get; init; }
+}
 
 public sealed record MaterialRecord(string Name, Color Color, ShadingModel Shading, bool Transparent);
 

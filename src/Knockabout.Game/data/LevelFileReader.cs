@@ -24,7 +24,7 @@ public static class LevelFileReader
     private static readonly string[] s_stageKeys = ["characters"];
     private static readonly string[] s_characterKeys = ["name", "template", "position", "rotation", "scale", "parent", "anim", "health", "props"];
     private static readonly string[] s_propKeys = ["bone", "template", "object", "position", "rotation", "scale", "detachable"];
-    private static readonly string[] s_objectKeys = ["name", "shape", "mesh", "size", "radius", "height", "position", "rotation", "scale", "color", "materials", "tag", "layer", "colliders", "body", "interactable", "active", "children"];
+    private static readonly string[] s_objectKeys = ["name", "shape", "mesh", "size", "radius", "height", "position", "rotation", "scale", "color", "materials", "tag", "layer", "colliders", "body", "interactable", "mover", "follow", "active", "children"];
     private static readonly string[] s_materialKeys = ["name", "color", "shading", "transparent"];
     private static readonly string[] s_colliderKeys = ["type", "center", "size", "radius", "height", "trigger"];
     private static readonly string[] s_bodyKeys = ["mass", "kinematic", "gravity"];
@@ -70,6 +70,7 @@ public static class LevelFileReader
         var objectNames = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var o in objects)
             CountNames(o, objectNames);
+        MoverReader.CheckFollowTargets(f, objects, objectNames);
 
         var stageItems = f.Array(root, "$", "stages", required: true);
         if (stageItems.Length == 0 && JsonFields.TryGet(root, "stages", out _))
@@ -284,7 +285,11 @@ public static class LevelFileReader
             body,
             interactable,
             f.Bool(item, path, "active", true),
-            children);
+            children)
+        {
+            Mover = MoverReader.ReadMover(f, item, path),
+            Follow = MoverReader.ReadFollow(f, item, path),
+        };
         InteractableReader.Check(f, path, record);
         return record;
     }
