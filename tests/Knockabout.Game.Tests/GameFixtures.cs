@@ -65,6 +65,16 @@ public static class GameFixtures
             return o;
         });
 
+    public const string TestAttacker = "TestAttacker";
+
+    /// <summary>Registers "TestAttacker": a test character that walks at the rig when its stage starts.</summary>
+    public static void RegisterTestAttacker(Runtime runtime, int health = 1) => runtime.Templates.Register(TestAttacker, parent =>
+    {
+        var c = BuildCharacter(parent, health, TestAttacker);
+        c.SceneObject.AddComponent<WalkingAttacker>();
+        return c.SceneObject;
+    });
+
     public static IEnumerable<CharacterStates> Characters(Level level) => level.stages.SelectMany(s => s.characterStates);
 
     public static void Hit(CharacterStates c) => EventManager.HitEvents.OnCharacterHit.Raise(c.Transform);
@@ -118,4 +128,20 @@ public sealed class RecordingAttacker : Behaviour, IAttacker
     public void MoveToTarget(Vector3 target) => Targets.Add(target);
 
     public void StopTween() => Stops++;
+}
+
+/// <summary>
+/// An attacker that walks at its target at a steady pace and strikes the player
+/// (<c>HitEvents.OnPlayerHit</c>) when it arrives; its walk is a tween of its root transform.
+/// </summary>
+public sealed class WalkingAttacker : Behaviour, IAttacker
+{
+    public const float WalkSeconds = 2f;
+
+    public float walkSeconds = WalkSeconds;
+
+    public void MoveToTarget(Vector3 target)
+        => Transform.MoveTo(target, walkSeconds).SetEase(Ease.Linear).OnComplete(() => EventManager.HitEvents.OnPlayerHit.Raise());
+
+    public void StopTween() => Tweens.Kill(Transform);
 }

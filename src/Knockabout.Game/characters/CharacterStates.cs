@@ -64,7 +64,10 @@ public sealed class CharacterStates : Behaviour
         FindEmojiPlayer()?.PlayRandomEmoji(Transform, s_deathEmojis);
     }
 
-    /// <summary>Plays "HitReaction" on the character's animator, then the state it played before, after a second of real time.</summary>
+    /// <summary>
+    /// Plays "HitReaction" on the character's animator with the tweens that move the character
+    /// paused; after a second of real time the state it played before and the tweens go on.
+    /// </summary>
     public void PlayHitAnim()
     {
         var animator = GetComponent<Animator>();
@@ -74,6 +77,8 @@ public sealed class CharacterStates : Behaviour
         // would return to the reaction itself.
         var previous = _hitReaction is { IsRunning: true } ? _resumeState : animator.GetCurrentStateHash(0);
         _resumeState = previous;
+        // Freezes whatever moves the character, such as an attacker's walk at the player.
+        Tweens.Pause(Transform);
         animator.Play(nameof(Anims.HitReaction));
         StopRoutine(_hitReaction);
         _hitReaction = StartRoutine(ResumeAfterHit(animator, previous));
@@ -84,6 +89,8 @@ public sealed class CharacterStates : Behaviour
         yield return new WaitForSecondsRealtime(HitReactionSeconds);
         if (previousState != 0 && animator.IsAlive)
             animator.Play(previousState);
+        if (Transform.IsAlive)
+            Tweens.Play(Transform);
     }
 
     private void PayKill()

@@ -80,8 +80,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     /// <summary>
     /// Replaces the level on screen with a fresh copy of the one for <paramref name="lvlNo"/>, puts
-    /// the rig at the start of its path and starts its first stage. An empty sequence leaves no level
-    /// (logged); a missing template falls back to the first entry whose template exists (logged).
+    /// the rig at the start of its path and starts its first stage. A missing template plays the next
+    /// entry of the sequence that has one (logged); without a sequence every level template plays.
     /// </summary>
     public void LoadLevel(int lvlNo)
     {
@@ -141,6 +141,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         ui.LoadPannel(UiPannels.UI_OTO);
     }
 
+    private LevelsData? _fallback;
+
     private IWeaponControl? Weapon => weapon ??= Runtime.FindFirst<IWeaponControl>();
 
     private void UnloadLevel()
@@ -158,33 +160,31 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     private bool SpawnLevel(int lvlNo)
     {
-        if (allLevels is null || allLevels.levels.Length == 0)
-        {
-            Log.Error($"The level sequence ({LevelsData.FileName}) is empty or missing; no level is loaded.");
+        var levels = Sequence();
+        if (levels.Length == 0)
             return false;
-        }
-        var index = allLevels.IndexFor(lvlNo);
-        var name = allLevels.levels[index].ToString();
+        var index = LevelsData.IndexFor(lvlNo, levels.Length);
+        var name = levels[index].ToString();
         if (!Runtime.Templates.Has(name))
         {
-            var fallback = -1;
-            for (var i = 0; i < allLevels.levels.Length; i++)
+            // Skip to the next entry that can be played, so the player moves on through the
+            // sequence instead of being stuck on a hole in it.
+            var next = -1;
+            for (var step = 1; step < levels.Length && next < 0; step++)
             {
-                if (Runtime.Templates.Has(allLevels.levels[i].ToString()))
-                {
-                    fallback = i;
-                    break;
-                }
+                var i = (index + step) % levels.Length;
+                if (Runtime.Templates.Has(levels[i].ToString()))
+                    next = i;
             }
-            if (fallback < 0)
+            if (next < 0)
             {
-                Log.Error($"No level of the sequence has a template (the first is '{name}'); no level is loaded.");
+                Log.Error($"No level of the sequence has a template (entry {index} is '{name}'); no level is loaded.");
                 return false;
             }
-            Log.Error($"No level template named '{name}' (entry {index} of {LevelsData.FileName}); playing '{allLevels.levels[fallback]}' (entry {fallback}) instead.");
-            index = fallback;
+            Log.Error($"No level template named '{name}' (entry {index} of {LevelsData.FileName}); playing '{levels[next]}' (entry {next}) instead.");
+            index = next;
         }
-        if (!allLevels.TrySpawn(Runtime.Templates, index, levelParent, out var level))
+        if (!Runtime.Templates.TrySpawn(levels[index].ToString(), levelParent, out var level))
             return false;
         var behaviour = level.GetComponent<Level>();
         if (behaviour is null)
@@ -197,6 +197,26 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         currentLvl = behaviour;
         LoadedIndex = index;
         return true;
+    }
+
+    /// <summary>
+    /// The sequence to play. Without one (its file missing, broken or empty) every level template
+    /// there is plays in the order of <see cref="LevelName"/>, so a bad sequence file never leaves
+    /// the player without a level; that is reported once.
+    /// </summary>
+    private System.Collections.Immutable.ImmutableArray<LevelName> Sequence()
+    {
+        if (allLevels is { levels.Length: > 0 })
+            return allLevels.levels;
+        if (_fallback is null)
+        {
+            _fallback = new LevelsData([.. Enum.GetValues<LevelName>().Where(n => Runtime.Templates.Has(n.ToString()))]);
+            if (_fallback.levels.Length == 0)
+                Log.Error($"The level sequence ({LevelsData.FileName}) is empty or missing and there are no level templates; no level is loaded.");
+            else
+                Log.Error($"The level sequence ({LevelsData.FileName}) is empty or missing; playing every level there is instead: {string.Join(", ", _fallback.levels)}.");
+        }
+        return _fallback.levels;
     }
 
     private void StartMusic() => Runtime.FindFirst<ISoundService>()?.StartMusic();

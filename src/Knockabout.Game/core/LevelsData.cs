@@ -13,12 +13,16 @@ public sealed record LevelsData(ImmutableArray<LevelName> levels)
 
     /// <summary>The entry that level number <paramref name="levelsPlayed"/> (from 0) plays: the sequence repeats once it is used up.</summary>
     /// <exception cref="InvalidOperationException">The sequence is empty.</exception>
-    public int IndexFor(int levelsPlayed)
+    public int IndexFor(int levelsPlayed) => IndexFor(levelsPlayed, levels.Length);
+
+    /// <summary>Entry <paramref name="levelsPlayed"/> mod <paramref name="count"/>, never negative.</summary>
+    /// <exception cref="InvalidOperationException"><paramref name="count"/> is 0.</exception>
+    public static int IndexFor(int levelsPlayed, int count)
     {
-        if (levels.Length == 0)
+        if (count == 0)
             throw new InvalidOperationException("The level sequence is empty.");
-        var i = levelsPlayed % levels.Length;
-        return i < 0 ? i + levels.Length : i;
+        var i = levelsPlayed % count;
+        return i < 0 ? i + count : i;
     }
 
     /// <summary>Spawns a copy of the level template of entry <paramref name="index"/>, or returns false when the template is missing (logged).</summary>
