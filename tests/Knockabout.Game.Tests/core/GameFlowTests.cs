@@ -48,6 +48,7 @@ public sealed class GameFlowTests : GameTestBase
     private GameplayScene StartGame(params LevelName[] sequence)
     {
         var scene = BuildScene(sequence);
+        scene.GameManager.weapon = _weapon;
         Tick();
         var chapters = Runtime.Find(nameof(UiPannels.UI_ChapterSelection));
         Assert.NotNull(chapters);

@@ -112,6 +112,7 @@ public sealed class GameManagerTests : GameTestBase
         RegisterLevel(Runtime, nameof(LevelName.BusStop), HandPlacedLevel(1));
         Scene(LevelName.BusStop);
         var weapon = Spawn<RecordingWeapon>();
+        Manager.weapon = weapon;
         Manager.StartLevel();
 
         EventManager.HitEvents.OnPlayerHit.Raise();
