@@ -22,6 +22,7 @@ public static class GameContent
         var catalogue = LevelCatalogue.Load(contentFolder);
         catalogue.LogErrors();
         catalogue.Register(runtime.Templates);
+        ScreenTemplates.Register(runtime.Templates, ScreenTemplates.LoadChapters(contentFolder));
         return catalogue;
     }
 }

@@ -121,4 +121,107 @@ internal static class ScreenIcons
         star.BestFit = false;
         return box;
     }
+
+    /// <summary>The colours of a weapon's chapter: the card's face and its darker base.</summary>
+    public static (Color Face, Color Base) WeaponColors(WeaponType type) => type switch
+    {
+        WeaponType.CandyRope => (Color.FromHex("#FF6FB1"), Color.FromHex("#C2377A")),
+        WeaponType.SpiderRope => (Color.FromHex("#7A6CFF"), Color.FromHex("#4A3DC0")),
+        WeaponType.Punch => (Color.FromHex("#FF5A4E"), Color.FromHex("#B8283A")),
+        WeaponType.Whip => (Color.FromHex("#C9853E"), Color.FromHex("#8A5420")),
+        WeaponType.ElectricGun => (Color.FromHex("#2FB7FF"), Color.FromHex("#1677C4")),
+        WeaponType.SlimeGun => (Color.FromHex("#4FD66B"), Color.FromHex("#23963F")),
+        WeaponType.FreezingHand => (Color.FromHex("#5ED8F0"), Color.FromHex("#2B98B8")),
+        WeaponType.Plunger => (Color.FromHex("#FF9A3C"), Color.FromHex("#C4620E")),
+        _ => (ScreenPalette.Grey, ScreenPalette.GreyDark),
+    };
+
+    /// <summary>A weapon's badge: a light disc with the weapon drawn on it in the chapter's colours.</summary>
+    public static RectTransform WeaponBadge(Transform parent, Vector2 position, float size, WeaponType type)
+    {
+        var (face, dark) = WeaponColors(type);
+        var disc = ScreenPalette.Cream;
+        var box = Box("WeaponBadge", parent, position, size);
+        var ring = Part("Disc", box, size, Vector2.Zero, new Vector2(1f), disc, ImageShape.Circle);
+        ring.OutlineWidth = 0.05f * size;
+        ring.OutlineColor = dark;
+        switch (type)
+        {
+            case WeaponType.CandyRope:
+                // A lollipop: swirl rings on a stick.
+                Part("Stick", box, size, new Vector2(0f, -0.28f), new Vector2(0.08f, 0.4f), ScreenPalette.White, ImageShape.RoundedRectangle, 0.03f);
+                Part("Candy", box, size, new Vector2(0f, 0.08f), new Vector2(0.56f), face, ImageShape.Circle);
+                Ring(box, size, new Vector2(0f, 0.08f), 0.4f, 0.05f, ScreenPalette.White);
+                Ring(box, size, new Vector2(0f, 0.08f), 0.22f, 0.05f, ScreenPalette.White);
+                break;
+            case WeaponType.SpiderRope:
+                for (var i = 0; i < 4; i++)
+                    Part("Thread", box, size, Vector2.Zero, new Vector2(0.03f, 0.72f), dark, ImageShape.Rectangle, 0f, i * 45f);
+                Ring(box, size, Vector2.Zero, 0.66f, 0.03f, dark);
+                Ring(box, size, Vector2.Zero, 0.42f, 0.03f, dark);
+                Ring(box, size, Vector2.Zero, 0.2f, 0.03f, dark);
+                Part("Spider", box, size, new Vector2(0.12f, -0.12f), new Vector2(0.14f), ScreenPalette.Ink, ImageShape.Circle);
+                break;
+            case WeaponType.Punch:
+                // A boxing glove.
+                Part("Cuff", box, size, new Vector2(0f, -0.27f), new Vector2(0.42f, 0.16f), ScreenPalette.White, ImageShape.RoundedRectangle, 0.05f);
+                Part("Glove", box, size, new Vector2(0.02f, 0.06f), new Vector2(0.52f, 0.5f), face, ImageShape.RoundedRectangle, 0.2f);
+                Part("Thumb", box, size, new Vector2(-0.22f, -0.02f), new Vector2(0.2f, 0.26f), dark, ImageShape.RoundedRectangle, 0.1f, -20f);
+                Part("Shine", box, size, new Vector2(0.1f, 0.2f), new Vector2(0.14f, 0.08f), ScreenPalette.White.WithAlpha(0.6f), ImageShape.RoundedRectangle, 0.04f);
+                break;
+            case WeaponType.Whip:
+                // A coiled lash with its handle.
+                Ring(box, size, new Vector2(0.06f, 0.08f), 0.5f, 0.06f, face);
+                Ring(box, size, new Vector2(0.06f, 0.08f), 0.28f, 0.05f, face);
+                Part("Handle", box, size, new Vector2(-0.2f, -0.24f), new Vector2(0.12f, 0.34f), dark, ImageShape.RoundedRectangle, 0.05f, 40f);
+                break;
+            case WeaponType.ElectricGun:
+                // A lightning bolt.
+                Part("BoltTop", box, size, new Vector2(0.04f, 0.16f), new Vector2(0.16f, 0.42f), ScreenPalette.Gold, ImageShape.Rectangle, 0f, -25f);
+                Part("BoltMid", box, size, new Vector2(0f, 0f), new Vector2(0.36f, 0.1f), ScreenPalette.Gold, ImageShape.Rectangle, 0f, 0f);
+                Part("BoltLow", box, size, new Vector2(-0.04f, -0.16f), new Vector2(0.16f, 0.42f), ScreenPalette.Gold, ImageShape.Rectangle, 0f, -25f);
+                Ring(box, size, Vector2.Zero, 0.78f, 0.04f, face);
+                break;
+            case WeaponType.SlimeGun:
+                Part("Slime", box, size, new Vector2(0.04f, 0.2f), new Vector2(0.4f, 0.3f), face, ImageShape.Circle);
+                Part("Drip1", box, size, new Vector2(-0.08f, 0.02f), new Vector2(0.1f, 0.16f), face, ImageShape.RoundedRectangle, 0.05f);
+                Part("Drip2", box, size, new Vector2(0.14f, 0.04f), new Vector2(0.08f, 0.12f), face, ImageShape.RoundedRectangle, 0.04f);
+                Weapon(box, new Vector2(0f, -0.18f * size), 0.56f * size, dark, face);
+                break;
+            case WeaponType.FreezingHand:
+                // A snowflake.
+                for (var i = 0; i < 3; i++)
+                    Part("Arm", box, size, Vector2.Zero, new Vector2(0.08f, 0.7f), face, ImageShape.RoundedRectangle, 0.04f, i * 60f);
+                Part("Core", box, size, Vector2.Zero, new Vector2(0.2f), ScreenPalette.White, ImageShape.Circle).OutlineWidth = 0f;
+                Ring(box, size, Vector2.Zero, 0.2f, 0.04f, dark);
+                break;
+            case WeaponType.Plunger:
+                Part("Stick", box, size, new Vector2(0f, 0.14f), new Vector2(0.1f, 0.5f), Color.FromHex("#B07A45"), ImageShape.RoundedRectangle, 0.04f);
+                Part("Cup", box, size, new Vector2(0f, -0.2f), new Vector2(0.5f, 0.4f), face, ImageShape.Circle);
+                Part("CupCut", box, size, new Vector2(0f, -0.33f), new Vector2(0.6f, 0.16f), disc, ImageShape.Rectangle);
+                Part("Rim", box, size, new Vector2(0f, -0.24f), new Vector2(0.56f, 0.07f), dark, ImageShape.RoundedRectangle, 0.03f);
+                break;
+            default:
+                var mark = ScreenKit.Label("Mark", box, ScreenKit.Center, Vector2.Zero, new Vector2(0.8f) * size, "?", 0.62f * size, dark);
+                mark.BestFit = false;
+                break;
+        }
+        return box;
+    }
+
+    /// <summary>A cross of two bars, for close buttons.</summary>
+    public static RectTransform Cross(Transform parent, Vector2 position, float size, Color color)
+    {
+        var box = Box("CrossIcon", parent, position, size);
+        Part("BarA", box, size, Vector2.Zero, new Vector2(0.9f, 0.2f), color, ImageShape.RoundedRectangle, 0.1f, 45f);
+        Part("BarB", box, size, Vector2.Zero, new Vector2(0.9f, 0.2f), color, ImageShape.RoundedRectangle, 0.1f, -45f);
+        return box;
+    }
+
+    private static void Ring(RectTransform box, float size, Vector2 centre, float diameter, float width, Color color)
+    {
+        var ring = Part("Ring", box, size, centre, new Vector2(diameter), Color.Clear, ImageShape.Circle);
+        ring.OutlineWidth = width * size;
+        ring.OutlineColor = color;
+    }
 }

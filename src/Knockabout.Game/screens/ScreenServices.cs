@@ -6,11 +6,19 @@ namespace Knockabout.Game;
 /// What the screens ask of the rest of the game — the game manager's level loads, sound, haptics,
 /// analytics and the ads service — in one place, so each panel reads as its timeline. Every call is
 /// safe when the service it reaches is not in the scene: an interstitial's continuation then runs
-/// at once, as the ads service promises, so a level always reloads or advances.
+/// at once, as the ads service promises, so a level always reloads or advances; a missing game
+/// manager is logged as a warning.
 /// </summary>
 internal static class ScreenServices
 {
-    public static void PlaySound(ClipType type, float volume) => SoundManager.Instance?.PlaySoundOneShot(type, volume);
+    /// <summary>A one-shot over the other effects.</summary>
+    public static void PlaySound(ClipType type, float volume)
+    {
+        if (SoundManager.Instance is { } sounds)
+            sounds.PlaySoundOneShot(type, volume);
+        else
+            Runtime.CurrentOrNull?.FindFirst<ISoundService>()?.PlaySoundOneShot(type, volume);
+    }
 
     public static void StopMusic() => SoundManager.Instance?.StopMusic();
 
@@ -18,6 +26,7 @@ internal static class ScreenServices
 
     public static void DesignEvent(string id) => GAManager.Instance.NewDesignEvent(id);
 
+    /// <summary>An interstitial with reward kind None; <paramref name="onClosed"/> runs exactly once, shown or not.</summary>
     public static void ShowInterstitial(string placement, Action onClosed)
     {
         if (AdsManager.Instance is { } ads)
@@ -26,6 +35,7 @@ internal static class ScreenServices
             onClosed();
     }
 
+    /// <summary>The chapter screen's loading interstitial; <paramref name="onClosed"/> runs exactly once.</summary>
     public static void ShowLoadingInterstitial(string placement, Action onClosed)
     {
         if (AdsManager.Instance is { } ads)
@@ -34,9 +44,13 @@ internal static class ScreenServices
             onClosed();
     }
 
-    public static void ShowRewarded(string placement)
+    /// <summary>A rewarded ad; the reward, if any, comes back through <see cref="AdsManager.rewardUser"/>.</summary>
+    public static void ShowRewarded(RewardsType reward, string placement)
     {
-        Log.Info($"QB >> rAd not shown ({placement}): ads not started");
+        if (AdsManager.Instance is { } ads)
+            ads.ShowRewardedAd(reward, placement, null);
+        else
+            Log.Info($"QB >> rAd not shown ({placement}, {reward}): no ads manager");
     }
 
     /// <summary>Unscaled seconds at which the last full-screen ad closed; 0 before the first.</summary>
@@ -44,19 +58,20 @@ internal static class ScreenServices
 
     public static bool IsAdOpen => AdsManager.isAdOpen;
 
-    public static bool IsTutorialActive => false;
+    public static void StartLevel() => WithGame(nameof(GameManager.StartLevel), g => g.StartLevel());
 
-    public static void StartLevel() => Manager(nameof(StartLevel))?.StartLevel();
+    public static void ReloadLevel() => WithGame(nameof(GameManager.ReloadLevel), g => g.ReloadLevel());
 
-    public static void ReloadLevel() => Manager(nameof(ReloadLevel))?.ReloadLevel();
+    public static void LoadNextLevel() => WithGame(nameof(GameManager.LoadNextLevel), g => g.LoadNextLevel());
 
-    public static void LoadNextLevel() => Manager(nameof(LoadNextLevel))?.LoadNextLevel();
+    /// <summary>The preferences' instance; a gameplay scene started without the splash makes its own.</summary>
+    public static UserPrefs Prefs => UserPrefs.Instance ?? new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
 
-    private static GameManager? Manager(string call)
+    private static void WithGame(string what, Action<GameManager> call)
     {
-        if (GameManager.Instance is { } manager)
-            return manager;
-        Log.Warning($"{call}: no game manager in the scene.");
-        return null;
+        if (GameManager.Instance is { } game)
+            call(game);
+        else
+            Log.Warning($"{what}: no game manager in the scene.");
     }
 }

@@ -1,0 +1,28 @@
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>Registers the panel templates the screens build in code, each under its <see cref="UiPannels"/> name.</summary>
+public static class ScreenTemplates
+{
+    /// <summary>Registers the panels; the chapter screen lists <paramref name="chapters"/>.</summary>
+    public static void Register(Resources templates, ChapterList chapters)
+    {
+        templates.Register(nameof(UiPannels.UI_ChapterSelection), parent => ChapterSelectionScreen.Build(parent, chapters));
+    }
+
+    /// <summary>Reads the chapters of <paramref name="contentFolder"/>; a missing or broken file is logged and every weapon is listed instead.</summary>
+    public static ChapterList LoadChapters(string contentFolder)
+    {
+        var path = Path.Combine(contentFolder, ChapterList.FileName);
+        var result = File.Exists(path)
+            ? ChapterList.ReadFile(path)
+            : new DataReadResult<ChapterList>(null, [new DataError(ChapterList.FileName, "file", $"no chapter list at {path}")]);
+        foreach (var e in result.Errors)
+            Log.Error(e.ToString());
+        if (result.Value is { } list)
+            return list;
+        Log.Warning($"The chapter screen lists every weapon, with no level unlocks, until {ChapterList.FileName} is fixed.");
+        return ChapterList.EveryWeapon;
+    }
+}
