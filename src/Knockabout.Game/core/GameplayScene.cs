@@ -53,6 +53,7 @@ public sealed class GameplayScene
 
         new SceneObject(nameof(SoundManager)).AddComponent<SoundManager>();
         new SceneObject(nameof(VibrationManager)).AddComponent<VibrationManager>();
+        EmojisManager.Build();
 
         var rigObject = new SceneObject(RigName);
         var rig = rigObject.AddComponent<PlatformsMover>();

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Knockabout.Engine;
+
+namespace Knockabout.Game.Tests.characters;
+
+[Collection(GameStateCollection.Name)]
+public sealed class EmojisManagerTests : GameTestBase
+{
+    private readonly EmojisManager _manager;
+    private readonly Transform _character;
+
+    public EmojisManagerTests()
+    {
+        _manager = EmojisManager.Build();
+        _character = new SceneObject("Character").Transform;
+        _character.Position = new Vector3(2, 0.5f, 7);
+    }
+
+    private EmojiEffect Effect(EmojiType type) => _manager.emojis.Single(e => e.type == type).particle;
+
+    [Fact]
+    public void Build_EveryKind_HasOneHiddenEffect()
+    {
+        Assert.Equal(Enum.GetValues<EmojiType>(), _manager.emojis.Select(e => e.type));
+        Assert.All(_manager.emojis, e => Assert.False(e.particle.face!.SceneObject.ActiveSelf));
+        Assert.Same(_manager, EmojisManager.Instance);
+        Assert.Same(_manager, Runtime.FindFirst<IEmojiPlayer>());
+    }
+
+    [Fact]
+    public void PlayEmoji_Kind_ShowsItsEffectThreeUnitsAboveTheCharacterThenHidesIt()
+    {
+        _manager.PlayEmoji(_character, EmojiType.Cry);
+
+        var cry = Effect(EmojiType.Cry);
+        Assert.Equal(new Vector3(2, 3.5f, 7), cry.Transform.Position);
+        Assert.True(cry.IsShowing);
+        Assert.All(_manager.emojis.Where(e => e.type != EmojiType.Cry), e => Assert.False(e.particle.IsShowing));
+        TickSeconds(EmojiEffect.ShowSeconds + 0.1f);
+        Assert.False(cry.face!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void PlayRandomEmoji_OneKindListedOrNone_PlaysThatKindOrNothing()
+    {
+        for (var i = 0; i < 20; i++)
+            _manager.PlayRandomEmoji(_character, [EmojiType.Queasy]);
+        Assert.True(Effect(EmojiType.Queasy).IsShowing);
+        Assert.Single(_manager.emojis, e => e.particle.IsShowing);
+
+        _manager.emojis.RemoveAll(e => e.type == EmojiType.Shock);
+        _manager.PlayRandomEmoji(_character, []);
+        _manager.PlayEmoji(_character, EmojiType.Shock);
+        Assert.Single(_manager.emojis, e => e.particle.IsShowing);
+    }
+
+    [Fact]
+    public void Build_SecondManager_DestroysItselfAndKeepsTheFirst()
+    {
+        var second = EmojisManager.Build();
+        Tick();
+        Assert.True(second.IsDestroyed);
+        Assert.Same(_manager, EmojisManager.Instance);
+    }
+}
