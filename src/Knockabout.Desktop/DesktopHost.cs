@@ -18,7 +18,8 @@ public static class DesktopHost
     /// <param name="dataFolder">Where F12 screenshots go (in "screenshots").</param>
     /// <param name="screenshotPath">Saves the last picture there when the run ends.</param>
     /// <param name="debugColliders">Draws collider outlines over the scene.</param>
-    public static bool Run(Runtime runtime, ScriptPlayer? script, double? seconds, string? dataFolder = null, string? screenshotPath = null, bool debugColliders = false)
+    /// <param name="pointer">Drives the pointer in place of the mouse (the bot), or none.</param>
+    public static bool Run(Runtime runtime, ScriptPlayer? script, double? seconds, string? dataFolder = null, string? screenshotPath = null, bool debugColliders = false, IPointerSource? pointer = null)
     {
         DesktopWindow window;
         try
@@ -38,7 +39,7 @@ public static class DesktopHost
             // Text is laid out with the font it is drawn with from the first frame on.
             ui.Attach(runtime);
             window.Back = runtime.RequestBack;
-            if (script is null)
+            if (script is null && pointer is null)
                 window.Attach(runtime);
             var firstFrame = true;
             while (!window.CloseRequested)

@@ -153,6 +153,9 @@ public static class GameHost
             using var runtime = new Runtime(store, options.Seed) { Trace = trace };
             if (script is not null)
                 runtime.Input.Source = script.Pointer;
+            var autoPlayer = options.AutoPlay ? new AutoPlayer(runtime, options.Seed ?? 0) : null;
+            if (autoPlayer is not null)
+                runtime.Input.Source = autoPlayer;
             runtime.Scenes.SceneLoaded += scene => Log.Info($"Scene {scene.Name} loaded.");
             var exit = ExitOk;
             try
@@ -163,7 +166,7 @@ public static class GameHost
                     boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = paths.DataFolder, Weapon = options.Weapon });
                 if (options.Headless)
                     HeadlessRunner.Run(runtime, script, options.Seconds);
-                else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath, options.DebugColliders))
+                else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath, options.DebugColliders, autoPlayer))
                     exit = ExitFailure;
             }
             finally
@@ -177,6 +180,8 @@ public static class GameHost
                 Log.Error(failure.ToString());
                 exit = ExitFailure;
             }
+            if (autoPlayer is not null)
+                Log.Info($"Autoplay: {autoPlayer.Gestures} throws, {autoPlayer.PropTaps} prop taps, {autoPlayer.PanelTaps} panel taps.");
             Log.Info($"Stopped after {runtime.Clock.FrameCount} frames ({runtime.Clock.UnscaledTime:0.###} s real, {runtime.Clock.Time:0.###} s game time).");
             return exit;
         }

@@ -34,6 +34,8 @@ public sealed class HostOptions
             (o, v) => o.Scene = v),
         new("--screenshot", "FILE", "Save the last picture as a PNG to FILE when the run ends (needs a window).",
             (o, v) => o.ScreenshotPath = v),
+        new("--autoplay", null, "Let a bot play level after level through the pointer, as a person would (not with --script).",
+            (o, _) => o.AutoPlay = true),
         new("--colliders", null, "Draw the outline of every collider over the scene (green solid, yellow triggers).",
             (o, _) => o.DebugColliders = true),
         new("--weapon", "NAME", "Unlock and equip the weapon NAME (CandyRope, SpiderRope, ElectricGun, …) before the first frame.",
@@ -68,6 +70,9 @@ public sealed class HostOptions
 
     /// <summary>The window draws collider outlines over the scene.</summary>
     public bool DebugColliders { get; private set; }
+
+    /// <summary>The bot plays in place of the mouse.</summary>
+    public bool AutoPlay { get; private set; }
 
     /// <summary>The weapon to unlock and equip at start, or null.</summary>
     public WeaponType? Weapon { get; private set; }
@@ -122,6 +127,8 @@ public sealed class HostOptions
             }
             spec.Apply(options, value);
         }
+        if (options.AutoPlay && options.ScriptPath is not null)
+            throw new HostOptionsException("--autoplay and --script both drive the pointer; give one of them.");
         if (options.Headless && options.Seconds is null && options.ScriptPath is null && !options.ShowHelp && !options.ShowVersion && !options.CheckLevels)
             throw new HostOptionsException("--headless needs --seconds N or --script FILE; it would never stop.");
         if (options.Headless && options.ScreenshotPath is not null)

@@ -1,0 +1,56 @@
+using Knockabout.Engine;
+
+namespace Knockabout.Game.Tests.Core;
+
+/// <summary>The bot clears a small level through the pointer alone.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class AutoPlayerTests : GameTestBase
+{
+    // Two stages in front of the rig: two people, then one who takes a hit before it can be grabbed; a bin to tap.
+    private const string FixtureLevel = """
+        {
+          "sky": "Type1",
+          "path": [
+            { "position": [0, 1.6, -6], "action": "Stop", "stage": 0 },
+            { "position": [0, 1.6, 0], "action": "Stop", "stage": 1 },
+            { "position": [0, 1.6, 6], "action": "Finish" }
+          ],
+          "stages": [
+            { "characters": [
+              { "name": "Left", "template": "Man", "position": [0.9, 0, 0], "rotation": [0, 180, 0] },
+              { "name": "Right", "template": "Woman", "position": [-0.9, 0, 0.5], "rotation": [0, 180, 0] } ] },
+            { "characters": [
+              { "name": "Tough", "template": "Athlete", "position": [0, 0, 4.5], "rotation": [0, 180, 0], "health": 2 } ] }
+          ],
+          "objects": [
+            { "name": "Ground", "shape": "Box", "size": [20, 1, 30], "position": [0, -0.5, 0], "tag": "Ground", "colliders": [ { "type": "Box", "size": [20, 1, 30] } ] },
+            { "name": "Bin", "shape": "Cylinder", "radius": 0.25, "height": 0.8, "position": [1.8, 0.4, 1.5], "colliders": [ { "type": "Capsule", "radius": 0.25, "height": 0.8 } ],
+              "interactable": { "kind": "Light", "hitForce": 1 } }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void Autoplay_FixtureLevel_ClearsBothStagesInOrderAndCompletesIt()
+    {
+        var trace = new TraceRecorder();
+        Runtime.Trace = trace;
+        GameContent.RegisterTemplates(Runtime);
+        GameFixtures.RegisterLevel(Runtime, nameof(LevelName.BusStop), FixtureLevel);
+        var bot = new AutoPlayer(Runtime, seed: 3);
+        Runtime.Input.Source = bot;
+        GameFixtures.BuildScene(LevelName.BusStop);
+
+        for (var frame = 0; frame < 60 * 40 && !trace.ChannelNames.Contains("OnLevelComplete"); frame++)
+            Tick();
+
+        var order = trace.Channels
+            .Where(c => c.Channel is "HitEvents.CharacterDeath" or "Movement.MoveToNextStage" or "OnLevelComplete")
+            .Select(c => c.Channel == "HitEvents.CharacterDeath" ? "Death" : c.Channel)
+            .ToArray();
+        Assert.Equal(["Death", "Death", "Movement.MoveToNextStage", "Death", "Movement.MoveToNextStage", "OnLevelComplete"], order);
+        // Only the pointer was used: every death followed a throw of the bot's.
+        Assert.True(bot.Gestures >= 4, $"{bot.Gestures} gestures");
+        Assert.Equal(0, bot.PanelTaps);
+    }
+}
