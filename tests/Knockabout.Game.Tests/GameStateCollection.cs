@@ -82,6 +82,7 @@ public abstract class GameTestBase : IDisposable
         UserPrefs.ResetSwitches();
         AdsManager.ResetStatics();
         TutorialOnboarding.ResetStatics();
+        StretchyStick.ResetStatics();
         FirebaseAnalyticsManager.isFirebaseInitialized = false;
     }
 }

@@ -171,4 +171,17 @@ public sealed class GameHostTests : IDisposable
         Assert.Contains("   at ", log);
         Assert.True(File.Exists(state));
     }
+
+    [Fact]
+    public void Run_WeaponFlag_UnlocksAndEquipsBeforeTheFirstFrame()
+    {
+        var state = PathOf("s.json");
+        var script = WriteScript("check.txt", "expectpref weaponUnlockSpiderRope 1\nexpectpref weaponEquipped \"SpiderRope\"\nwait 2\n");
+
+        var (exit, _, _) = Run("--headless", "--script", script, "--weapon", "SpiderRope", "--state", state, "--data-dir", DataDir);
+
+        Assert.Equal(0, exit);
+        var json = JsonDocument.Parse(File.ReadAllText(state)).RootElement;
+        Assert.Equal("SpiderRope", json.GetProperty("weapon").GetString());
+    }
 }

@@ -82,4 +82,24 @@ public sealed class HostOptionsTests
         foreach (var flag in new[] { "--headless", "--seconds N", "--script FILE", "--trace FILE", "--state FILE", "--data-dir DIR", "--seed N", "--help", "--version" })
             Assert.Contains(flag, HostOptions.HelpText);
     }
+
+    [Theory]
+    [InlineData("SpiderRope", Knockabout.Game.WeaponType.SpiderRope)]
+    [InlineData("ElectricGun", Knockabout.Game.WeaponType.ElectricGun)]
+    [InlineData("None", Knockabout.Game.WeaponType.None)]
+    public void Parse_Weapon_ExactName(string name, Knockabout.Game.WeaponType expected)
+    {
+        Assert.Equal(expected, HostOptions.Parse(["--weapon", name]).Weapon);
+        Assert.Null(HostOptions.Parse([]).Weapon);
+    }
+
+    [Theory]
+    [InlineData("candyrope")]
+    [InlineData("7")]
+    [InlineData("Sword")]
+    public void Parse_Weapon_OtherSpellingOrNumber_IsAUsageError(string name)
+    {
+        var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(["--weapon", name]));
+        Assert.Contains("CandyRope", e.Message);
+    }
 }

@@ -10,6 +10,7 @@ public sealed class DragControllerTests : GameTestBase
 {
     private readonly TraceRecorder _trace = new();
     private readonly ManualPointer _finger = new();
+    private GameplayScene? _scene;
 
     public DragControllerTests()
     {
@@ -25,6 +26,7 @@ public sealed class DragControllerTests : GameTestBase
         RegisterLevel(Runtime, nameof(LevelName.BusStop), OneStageLevel(characters, health));
         BuildFloor();
         var scene = BuildScene(LevelName.BusStop);
+        _scene = scene;
         // Let the characters settle on their feet.
         TickSeconds(0.5f);
         return scene;
@@ -183,5 +185,185 @@ public sealed class DragControllerTests : GameTestBase
         Assert.True(pushed > 0.1f, $"the neighbour's chest moved only {pushed}");
     }
 
+    [Fact]
+    public void Release_AddForceOnDropOff_RaisesOnlyTheHitMeshEndAndKillsNobody()
+    {
+        var scene = StartLevel();
+        Hand.addForceOnDrop = false;
+        _finger.Press(BonePoint(0, BoneId.Chest));
+        Tick();
+        Assert.NotNull(Hand.dragging);
+        var before = _trace.Channels.Count;
+
+        _finger.Release();
+        Tick();
+
+        Assert.Equal(["HitEnablerEvents.DeactivateHitMesh"], _trace.ChannelNames.Skip(before).Where(n => !n.StartsWith("UIEvents", StringComparison.Ordinal)));
+        Assert.Equal(CharacterState.Active, Character(scene, 0).currentState);
+    }
+
+    [Fact]
+    public void PressOverUI_DoesNothing_ButReleaseOverUIStillEndsTheDrag()
+    {
+        var scene = StartLevel();
+        var panel = SceneObject.CreateUI("Blocker", scene.Canvas.Transform);
+        panel.AddComponent<Image>();
+        var rect = panel.RectTransform!;
+        var chest = BonePoint(0, BoneId.Chest);
+        rect.SetAnchors(Vector2.Zero);
+        rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(0, 0);
+        rect.SetSize(1080, 1920);
+        Tick();
+
+        _finger.Press(chest);
+        Tick();
+        Assert.Null(Hand.dragging);
+        Assert.False(Hand.stretchyStick!.IsDeployed);
+        _finger.Release();
+        Tick();
+
+        panel.SetActive(false);
+        _finger.Press(chest);
+        Tick();
+        Assert.NotNull(Hand.dragging);
+        panel.SetActive(true);
+        _finger.Release();
+        Tick();
+        Assert.Null(Hand.dragging);
+        Assert.Equal(CharacterState.Dead, Character(scene, 0).currentState);
+    }
+
+    [Theory]
+    [InlineData(0, "TutorialOnboarding.StopTapTutorial")]
+    [InlineData(1, "TutorialOnboarding.StopDragTutorial")]
+    [InlineData(2, null)]
+    public void Grab_ByLevelsPlayed_StopsTheMatchingHint(int played, string? signal)
+    {
+        UserPrefs.LevelsPlayed = played;
+        StartLevel();
+        _finger.Press(BonePoint(0, BoneId.Chest));
+        Tick();
+        Assert.NotNull(Hand.dragging);
+        var stops = _trace.ChannelNames.Where(n => n.StartsWith("TutorialOnboarding.Stop", StringComparison.Ordinal)).ToList();
+        Assert.Equal(signal is null ? [] : [signal], stops);
+    }
+
+    [Fact]
+    public void Press_IgnoredBone_DustAtTheBoneLiftedOffItsSurface()
+    {
+        StartLevel();
+        Hand.bonesToIgnore.Add(BoneId.Chest);
+        _finger.Press(BonePoint(0, BoneId.Chest));
+        Tick();
+
+        Assert.Null(Hand.dragging);
+        var dust = Runtime.Find(EffectsManager.GroundHitTemplate)!;
+        var chest = Character(_scene!, 0).GetComponent<RagdollAnimator>()!.GetBone(BoneId.Chest)!.Colliders[0];
+        var gap = Vector3.Distance(chest.ClosestPoint(dust.Transform.Position), dust.Transform.Position);
+        Assert.InRange(gap, 0.15f, 0.25f);
+    }
+
+    [Fact]
+    public void Press_BesideTheHand_HitBoxHandsOverTheNearestBone()
+    {
+        var scene = StartLevel();
+        var ragdoll = Character(scene, 0).GetComponent<RagdollAnimator>()!;
+        var box = ragdoll.GetComponentInChildren<HitDetector>()!.GetComponent<Collider>()!;
+        // Outside the body, on the right of the right hand, still inside the generous box.
+        var beside = BonePoint(0, BoneId.RightHand) + new Vector2(-30, 0);
+        Assert.False(Physics.Raycast(Camera.Main!.ScreenPointToRay(beside), 1000f, Layers.MaskOf(Layers.RagdollCharacter), out _));
+
+        _finger.Press(beside);
+        Tick();
+
+        Assert.Same(ragdoll, Hand.draggingIndicator!.Ragdoll);
+        Assert.False(box.Enabled);
+    }
+
+    [Fact]
+    public void Grab_ElectricGun_PlaysTheElectrocutionAndHalfBlends()
+    {
+        Store.SetString(Constants.EQUIPPED_WEAPON_KEY, nameof(WeaponType.ElectricGun));
+        var scene = StartLevel();
+        Assert.Equal(RopeType.Electric, Hand.stretchyStick!.ropeData.ropeType);
+        var ragdoll = Character(scene, 0).GetComponent<RagdollAnimator>()!;
+
+        _finger.Press(BonePoint(0, BoneId.Chest));
+        TickSeconds(0.3f);
+
+        Assert.Equal(nameof(Anims.Electrocute), ragdoll.GetComponent<Animator>()!.GetCurrentStateName());
+        Assert.Equal(DragController_Mesh.ElectrocutedBlend, ragdoll.Blend);
+    }
+
+    [Fact]
+    public void Prop_PickableWithoutBody_IsGrabbedDraggedAndThrown()
+    {
+        StartLevel();
+        var prop = new SceneObject("Can") { Tag = "Prop" };
+        prop.Transform.Position = new Vector3(-1.2f, 1.2f, 3f);
+        prop.AddComponent(new BoxCollider { Size = new Vector3(0.3f) });
+        prop.AddComponent<PickableMarker>();
+        Tick();
+        var screen = Camera.Main!.WorldToScreenPoint(prop.Transform.Position);
+
+        _finger.Press(new Vector2(screen.X, screen.Y));
+        Tick();
+        var body = prop.GetComponent<RigidBody>();
+        Assert.NotNull(body);
+        Assert.Same(body, Hand.draggingProp);
+        for (var i = 0; i < 10; i++)
+        {
+            _finger.Move(new Vector2(screen.X, screen.Y - 20 * i));
+            Tick();
+        }
+        Assert.True(body.Position.Y > 1.5f, $"{body.Position}");
+        _finger.Release();
+        Tick();
+        Assert.Null(Hand.draggingProp);
+        Assert.True(body.Velocity.Length() > 0.5f);
+    }
+
+    [Fact]
+    public void Prop_Interactable_IsPushedFromTheGunAndTheRopeComesBack()
+    {
+        StartLevel();
+        var prop = new SceneObject("Bin") { Tag = "Prop" };
+        prop.Transform.Position = new Vector3(-1.2f, 1.2f, 3f);
+        prop.AddComponent(new BoxCollider { Size = new Vector3(0.4f) });
+        var pushed = prop.AddComponent<RecordingInteractable>();
+        Tick();
+        var screen = Camera.Main!.WorldToScreenPoint(prop.Transform.Position);
+
+        _finger.Press(new Vector2(screen.X, screen.Y));
+        Tick();
+
+        var direction = Assert.Single(pushed.Directions);
+        Assert.Equal(prop.Transform.Position - Hand.stretchyStick!.GetGunPosition(), direction, new Vector3Near(0.05f));
+        Assert.Null(Hand.dragging);
+        TickSeconds(0.6f);
+        Assert.False(Hand.stretchyStick.IsDeployed);
+    }
+
     private static float Horizontal(Vector3 v) => new Vector2(v.X, v.Z).Length();
+}
+
+/// <summary>Marks a test prop as pickable.</summary>
+public sealed class PickableMarker : Behaviour, IPickable
+{
+}
+
+/// <summary>Records the pushes a test prop receives.</summary>
+public sealed class RecordingInteractable : Behaviour, IInteractable
+{
+    public List<Vector3> Directions { get; } = new();
+
+    public void Interact(Vector3 direction) => Directions.Add(direction);
+}
+
+internal sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
 }
