@@ -32,6 +32,8 @@ public sealed class HostOptionsTests
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.True(o.DebugColliders);
+        // --autoplay cannot go with --script.
+        Assert.True(HostOptions.Parse(["--headless", "--seconds", "1", "--autoplay"]).AutoPlay);
     }
 
     [Theory]
@@ -70,6 +72,7 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
     [InlineData(new[] { "--headless" }, "--headless needs --seconds N or --script FILE")]
+    [InlineData(new[] { "--autoplay", "--script", "s.txt" }, "--autoplay and --script both drive the pointer")]
     public void Parse_BadCommandLine_ThrowsWithClearMessage(string[] args, string message)
     {
         var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
