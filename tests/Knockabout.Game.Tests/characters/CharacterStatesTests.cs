@@ -72,6 +72,45 @@ public sealed class CharacterStatesTests : GameTestBase
     }
 
     [Fact]
+    public void PlayHitAnim_AttackerHitWhileWalking_StandsForASecondThenWalksOnFromWhereItStood()
+    {
+        var c = BuildCharacter(health: 2);
+        var walker = c.SceneObject.AddComponent<WalkingAttacker>();
+        Tick();
+        walker.MoveToTarget(new System.Numerics.Vector3(0, 0, 10));
+        TickSeconds(0.5f);
+
+        Hit(c);
+        var stoodAt = c.Transform.Position;
+        TickSeconds(0.9f);
+        Assert.Equal(stoodAt, c.Transform.Position);
+        TickSeconds(0.2f);
+        Assert.True(c.Transform.Position.Z > stoodAt.Z, $"still at {c.Transform.Position}");
+        Assert.Equal(nameof(Anims.StandIdle), c.GetComponent<Animator>()!.GetCurrentStateName());
+
+        // The walk finishes its full length after the pause.
+        TickSeconds(WalkingAttacker.WalkSeconds);
+        Assert.Equal(10f, c.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void GetDamage_DeadCharacterHitAgain_NoCashNoSecondDeathNoReaction()
+    {
+        var c = BuildCharacter(health: 1);
+        var animator = c.GetComponent<Animator>()!;
+        Tick();
+        Hit(c);
+        animator.Play(nameof(Anims.StandIdle));
+
+        Hit(c);
+
+        Assert.Equal(10, UserPrefs.totalCash);
+        Assert.Single(_deaths);
+        Assert.Single(_emojis.Played);
+        Assert.Equal(nameof(Anims.StandIdle), animator.GetCurrentStateName());
+    }
+
+    [Fact]
     public void GetDamage_HitNamingAnother_LeavesOthersUntouched()
     {
         var a = BuildCharacter(name: "A");
