@@ -23,8 +23,6 @@ public static class CharacterTemplates
     /// <summary>The first levels' placeholder figure; level files that still name it get a <see cref="Man"/>.</summary>
     public const string Mannequin = "Mannequin";
 
-    public const string HitBoxName = "HitBox";
-
     /// <summary>How much wider and taller than the body the hit box is.</summary>
     public const float HitBoxMargin = 1.35f;
 
@@ -125,7 +123,7 @@ public static class CharacterTemplates
     {
         var height = d.Height * d.Size;
         var width = 0.5f * d.Scale * d.Build;
-        var box = new SceneObject(HitBoxName, root.Transform) { Layer = Layers.HitBox };
+        var box = new SceneObject(HitAreas.HitBoxName, root.Transform) { Layer = Layers.HitBox };
         box.Transform.LocalPosition = new Vector3(0, height / 2f, 0);
         var collider = box.AddComponent<BoxCollider>();
         collider.Size = new Vector3(width * HitBoxMargin, height * 1.05f, width * HitBoxMargin * 0.8f);

@@ -6,14 +6,7 @@ namespace Knockabout.Game;
 public static class GameContent
 {
     /// <summary>Registers the templates the game builds in code (characters, meshes).</summary>
-    public static void RegisterTemplates(Runtime runtime)
-    {
-        CharacterTemplates.Register(runtime.Templates);
-        // The characters' hit boxes only catch the weapons' rays; nothing collides with them.
-        var physics = runtime.GetSystem<PhysicsSystem>();
-        for (var layer = 0; layer < Layers.Count; layer++)
-            physics.IgnoreLayerCollision(Layers.HitBox, layer);
-    }
+    public static void RegisterTemplates(Runtime runtime) => CharacterTemplates.Register(runtime.Templates);
 
     /// <summary>Registers the built-in templates and every sound level of <paramref name="contentFolder"/>; faults are logged.</summary>
     public static LevelCatalogue RegisterAll(Runtime runtime, string contentFolder)

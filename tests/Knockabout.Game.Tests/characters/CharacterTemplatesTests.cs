@@ -43,9 +43,11 @@ public sealed class CharacterTemplatesTests : GameTestBase
             e => Assert.Contains(expressions.expressions, r => r.expression == e));
         Assert.All(expressions.expressions, r => Assert.InRange(r.index, 0, face.BlendShapeCount - 1));
 
-        var hitBox = root.Transform.Find(CharacterTemplates.HitBoxName)!.SceneObject;
+        var hitBox = root.Transform.Find(HitAreas.HitBoxName)!.SceneObject;
         Assert.Equal(Layers.HitBox, hitBox.Layer);
         Assert.True(hitBox.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Same(ragdoll, hitBox.GetComponent<HitDetector>()!.characterRagdoll);
+        Assert.Equal(HumanPose.BoneCount, root.GetComponent<HitEnabler>()!.boneMappings.Count);
         Assert.Same(states, root.GetComponentInChildren<HealthBar>()!.state);
         Assert.Equal(name == CharacterTemplates.Giant, root.GetComponent<Attacker>() is not null);
     }
