@@ -149,6 +149,9 @@ public sealed class TutorialOnboarding : Behaviour
         return text;
     }
 
+    // With the hints gone no hint is shown: a flag left set would hold the idle prompt back in the next scene or run.
+    protected override void OnDestroy() => isTutorialActive = false;
+
     internal static void ResetStatics()
     {
         StartDragTutorial.Clear();

@@ -88,6 +88,19 @@ public sealed class TutorialOnboardingTests : GameTestBase
     }
 
     [Fact]
+    public void HintShowing_TutorialDestroyed_NoLongerHoldsTheFlag()
+    {
+        StartScene(levelsPlayed: 0);
+        Tick();
+        Assert.True(TutorialOnboarding.isTutorialActive);
+
+        _tutorial.SceneObject.Destroy();
+        Tick();
+
+        Assert.False(TutorialOnboarding.isTutorialActive);
+    }
+
+    [Fact]
     public void ThirdLevel_ShowsNoHint()
     {
         StartScene(levelsPlayed: 2);
