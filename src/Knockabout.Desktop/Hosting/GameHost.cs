@@ -66,7 +66,7 @@ public static class GameHost
         {
             try
             {
-                return LevelCheck.Run(LevelCatalogue.DefaultContentFolder) == 0 ? ExitOk : ExitFailure;
+                return LevelCheck.Run(ContentFolder(options)) == 0 ? ExitOk : ExitFailure;
             }
             finally
             {
@@ -163,7 +163,7 @@ public static class GameHost
                 if (options.Scene == ShowcaseScene.Name)
                     ShowcaseScene.Build(runtime);
                 else
-                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = paths.DataFolder, Weapon = options.Weapon });
+                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = paths.DataFolder, Weapon = options.Weapon, ContentFolder = ContentFolder(options) });
                 if (options.Headless)
                     HeadlessRunner.Run(runtime, script, options.Seconds);
                 else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath, options.DebugColliders, autoPlayer))
@@ -190,6 +190,9 @@ public static class GameHost
             trace?.Dispose();
         }
     }
+
+    private static string ContentFolder(HostOptions options)
+        => options.ContentDir is { } dir ? Path.GetFullPath(dir) : LevelCatalogue.DefaultContentFolder;
 
     private static bool WriteState(string path, Runtime runtime)
     {

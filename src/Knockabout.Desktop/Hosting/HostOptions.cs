@@ -40,6 +40,8 @@ public sealed class HostOptions
             (o, _) => o.DebugColliders = true),
         new("--weapon", "NAME", "Unlock and equip the weapon NAME (CandyRope, SpiderRope, ElectricGun, …) before the first frame.",
             (o, v) => o.Weapon = WeaponName(v!)),
+        new("--content", "DIR", "Read the level files and the level sequence from DIR (levels/*.json, levels.json) instead of the data shipped with the program.",
+            (o, v) => o.ContentDir = v),
         new("--check-levels", null, "Check every level file and the level sequence, print what is wrong, and exit (non-zero on an error).",
             (o, _) => o.CheckLevels = true),
         new("--help", null, "Print this help and exit.",
@@ -78,6 +80,9 @@ public sealed class HostOptions
     public WeaponType? Weapon { get; private set; }
 
     public bool CheckLevels { get; private set; }
+
+    /// <summary>The authored content folder to use instead of the shipped one, or null.</summary>
+    public string? ContentDir { get; private set; }
 
     public bool ShowHelp { get; private set; }
 

@@ -72,6 +72,31 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void Run_CheckLevels_ShippedContentPasses()
+    {
+        var (exit, stdout, stderr) = Run("--check-levels");
+
+        Assert.True(exit == 0, stderr);
+        Assert.Contains("Levels check passed", stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_CheckLevelsOnBrokenContent_ExitsOneNamingFilePlaceAndReason()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "Hosting", "broken-content");
+
+        var (exit, stdout, stderr) = Run("--check-levels", "--content", content);
+
+        Assert.Equal(GameHost.ExitFailure, exit);
+        Assert.Contains("Levels check failed.", stdout, StringComparison.Ordinal);
+        var errors = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(errors, e => e.StartsWith("error: BusStop.json: $.path[0].stage: stage 2 does not exist", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("error: BusStop.json: $.stages[0].characters[0].anim: 'Moonwalk'", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("error: Fountain.json: line 5, column 5:", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("'KingThrone'", StringComparison.Ordinal) && e.Contains("index 2", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Run_TwoRuns_SecondReadsWhatTheFirstStored()
     {
         var first = Run("--headless", "--data-dir", DataDir, "--script", WriteScript("one.txt", "setpref levelsPlayed 4\nwait 0.5"));
