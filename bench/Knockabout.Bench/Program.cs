@@ -10,6 +10,7 @@ public static class Program
     private static readonly (string Name, string About, Func<string[], int> Run)[] s_benchmarks =
     [
         ("frame", "one runtime frame with N behaviours and M running tweens", FrameBenchmark.Run),
+        ("autoplay", "the bot plays the shipped levels headless with each grabbing hand: levels done and the frame's cost", AutoplayBenchmark.Run),
         ("showcase", "the showcase scene's windowed frame and the time to the first picture (needs a display)", ShowcaseBenchmark.Run),
     ];
 

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using Knockabout.Engine;
+using Knockabout.Game;
+
+namespace Knockabout.Bench;
+
+/// <summary>
+/// The game played headless by the <c>--autoplay</c> bot with one weapon, from a fresh save, for a
+/// span of simulated time: how many levels it completes, the deaths and throws, and what a frame
+/// of real play costs (median and 95th percentile of <c>Runtime.Tick</c>). Arguments:
+/// <c>[weapon=NAME] [seconds=S] [seed=N]</c>; without a weapon the three grabbing hands run in turn.
+/// </summary>
+public static class AutoplayBenchmark
+{
+    private const float FrameSeconds = 1f / 60f;
+
+    private static readonly WeaponType[] s_weapons = [WeaponType.CandyRope, WeaponType.SpiderRope, WeaponType.ElectricGun];
+
+    public static int Run(string[] args)
+    {
+        WeaponType? weapon = null;
+        var seconds = 600;
+        var seed = 1;
+        foreach (var arg in args)
+        {
+            var eq = arg.IndexOf('=');
+            var key = eq < 0 ? arg : arg[..eq];
+            var value = eq < 0 ? "" : arg[(eq + 1)..];
+            if (key == "weapon" && Enum.TryParse<WeaponType>(value, out var w) && Enum.IsDefined(w) && !int.TryParse(value, out _))
+                weapon = w;
+            else if (key == "seconds" && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0)
+                seconds = s;
+            else if (key == "seed" && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                seed = n;
+            else
+            {
+                Console.Error.WriteLine($"autoplay: bad argument '{arg}' (weapon=NAME seconds=S seed=N)");
+                return 2;
+            }
+        }
+        foreach (var w in weapon is { } one ? [one] : s_weapons)
+            Measure(w, seconds, seed);
+        return 0;
+    }
+
+    private static void Measure(WeaponType weapon, int seconds, int seed)
+    {
+        var counts = new Counter();
+        using var runtime = new Runtime(new MemoryKeyValueStore(), seed) { Trace = counts };
+        {
+            GameBoot.Configure(runtime, new BootOptions { Headless = true, Weapon = weapon });
+            var bot = new AutoPlayer(runtime, seed);
+            runtime.Input.Source = bot;
+            var frames = (int)(seconds / FrameSeconds);
+            var times = new double[frames];
+            var sw = new Stopwatch();
+            for (var i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                runtime.Tick(FrameSeconds);
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            // The first seconds hold the start-up and the JIT's first passes: leave them out of the frame cost.
+            var steady = times.Skip(Math.Min(frames / 10, 600)).Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench autoplay weapon={weapon} seconds={seconds} levels={counts.Levels} stages={counts.Stages} deaths={counts.Deaths} fails={counts.Fails} throws={bot.Gestures} prop_taps={bot.PropTaps} panel_taps={bot.PanelTaps} frame_ms={Percentile(steady, 0.5):0.000} frame_p95_ms={Percentile(steady, 0.95):0.000}"));
+        }
+    }
+
+    private static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+    private sealed class Counter : ITraceSink
+    {
+        public int Levels, Stages, Deaths, Fails;
+
+        public void Channel(int frame, float gameTime, string channel, IReadOnlyList<object?> payload)
+        {
+            switch (channel)
+            {
+                case "OnLevelComplete": Levels++; break;
+                case "Movement.MoveToNextStage": Stages++; break;
+                case "HitEvents.CharacterDeath": Deaths++; break;
+                case "HitEvents.OnPlayerHit": Fails++; break;
+            }
+        }
+
+        public void Analytics(int frame, float gameTime, string kind, string id, IReadOnlyDictionary<string, object?>? fields)
+        {
+        }
+    }
+}
