@@ -37,22 +37,18 @@ public static class HitAreas
         box!.AddComponent<HitDetector>().characterRagdoll = ragdoll;
 
         var enabler = root.AddComponent<HitEnabler>();
-        var glow = new Material(new Color(1f, 1f, 1f, 0.35f), "HitGlow") { Transparent = true, Shading = ShadingModel.Unlit };
-        var variants = new[]
-        {
-            (RopeType.Candy, new Material(new Color(1f, 0.35f, 0.6f, 0.55f), "HitCandy") { Transparent = true, Shading = ShadingModel.Unlit }),
-            (RopeType.SpiderWeb, new Material(new Color(0.95f, 0.97f, 1f, 0.6f), "HitWeb") { Transparent = true, Shading = ShadingModel.Unlit }),
-            (RopeType.Electric, new Material(new Color(0.5f, 0.95f, 1f, 0.6f), "HitElectric") { Transparent = true, Shading = ShadingModel.Unlit, Emission = new Color(0.3f, 0.8f, 1f) }),
-        };
+        var glow = s_glow.Value;
+        var variants = s_variants.Value;
         foreach (var bone in ragdoll.Bones)
         {
             var radius = BoneRadius(bone);
             var centre = bone.Colliders.Count > 0 ? bone.Colliders[0].Center : Vector3.Zero;
             var mesh = Glow(HitMeshName, bone.Transform, centre, radius * 1.15f, glow);
+            // The variants sit around the hit mesh, a little larger than it.
             var mapping = new BoneMapping { boneID = bone.BoneId, objToEnable = mesh };
             foreach (var (rope, material) in variants)
             {
-                var variant = Glow(rope.ToString(), mesh.Transform, Vector3.Zero, radius * 1.4f, material);
+                var variant = Glow(rope.ToString(), mesh.Transform, Vector3.Zero, 1.4f / 1.15f, material);
                 mapping.ropeMapping.Add(new RopeMapping { ropeType = rope, objToEnable = variant });
             }
             mesh.SetActive(false);
@@ -60,12 +56,25 @@ public static class HitAreas
         }
     }
 
-    private static SceneObject Glow(string name, Transform parent, Vector3 position, float radius, Material material)
+    private static readonly Lazy<Material> s_glow = new(() => new Material(new Color(1f, 1f, 1f, 0.35f), "HitGlow") { Transparent = true, Shading = ShadingModel.Unlit });
+
+    private static readonly Lazy<(RopeType Rope, Material Material)[]> s_variants = new(() =>
+    [
+        (RopeType.Candy, new Material(new Color(1f, 0.35f, 0.6f, 0.55f), "HitCandy") { Transparent = true, Shading = ShadingModel.Unlit }),
+        (RopeType.SpiderWeb, new Material(new Color(0.95f, 0.97f, 1f, 0.6f), "HitWeb") { Transparent = true, Shading = ShadingModel.Unlit }),
+        (RopeType.Electric, new Material(new Color(0.5f, 0.95f, 1f, 0.6f), "HitElectric") { Transparent = true, Shading = ShadingModel.Unlit, Emission = new Color(0.3f, 0.8f, 1f) }),
+    ]);
+
+    // One unit sphere for every glow of every character, scaled to the bone.
+    private static readonly Lazy<Mesh> s_unitSphere = new(() => Primitives.Sphere(1f, 12, 8, "HitGlow"));
+
+    private static SceneObject Glow(string name, Transform parent, Vector3 position, float scale, Material material)
     {
         var obj = new SceneObject(name, parent) { Layer = Layers.IgnoreRaycast };
         obj.Transform.LocalPosition = position;
+        obj.Transform.LocalScale = new Vector3(scale);
         var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = Primitives.Sphere(radius, 12, 8);
+        renderer.Mesh = s_unitSphere.Value;
         renderer.Material = material;
         renderer.CastShadows = false;
         obj.SetActive(false);

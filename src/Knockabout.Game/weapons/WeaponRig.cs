@@ -106,6 +106,8 @@ public static class WeaponRig
         texture.material = ropeMaterial;
         texture.repeatsPerUnit = style.Rope == RopeType.SpiderWeb ? 2f : 3f;
         texture.scrollSpeed = style.RopeScroll;
+        if (style.Glow)
+            AddArcs(stick, style);
         stick.SetActive(false);
 
         var dressing = Visual("Loaded", gun.Transform, Primitives.Sphere(0.032f, 12, 8), new Vector3(0, 0, -0.035f), Quaternion.Identity,
@@ -132,6 +134,22 @@ public static class WeaponRig
         controller.PlayAnimations = style.PlayAnimations;
         controller.animString = style.AnimString;
         return hand;
+    }
+
+    /// <summary>Two crackling sparks around a live wire.</summary>
+    private static void AddArcs(SceneObject stick, HandStyle style)
+    {
+        var arc = stick.AddComponent<ElectricArc>();
+        var material = new Material(Color.White, style.Rope + "Spark") { Shading = ShadingModel.Unlit, Emission = style.RopeColor2 };
+        foreach (var (name, color, width) in new[] { ("SparkA", style.RopeColor2, 0.04f), ("SparkB", style.RopeColor, 0.028f) })
+        {
+            var line = Child(name, stick.Transform, Vector3.Zero).AddComponent<LineRenderer>();
+            line.Width = width;
+            line.StartColor = color;
+            line.EndColor = color with { A = 0.8f };
+            line.Material = material;
+            arc.arcs.Add(line);
+        }
     }
 
     /// <summary>Diagonal two-colour stripes: a candy cane, a twisted web strand, a wire's sparks.</summary>
