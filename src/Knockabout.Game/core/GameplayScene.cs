@@ -51,15 +51,21 @@ public sealed class GameplayScene
         if (AdsManager.Instance is null)
             new SceneObject(nameof(AdsManager)).AddComponent<AdsManager>();
 
+        // The preferences normally come from the splash scene too.
+        if (UserPrefs.Instance is null)
+            new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
+
         new SceneObject(nameof(SoundManager)).AddComponent<SoundManager>();
         new SceneObject(nameof(VibrationManager)).AddComponent<VibrationManager>();
         EmojisManager.Build();
+        new SceneObject(nameof(EffectsManager)).AddComponent<EffectsManager>();
 
         var rigObject = new SceneObject(RigName);
         var rig = rigObject.AddComponent<PlatformsMover>();
         var cameraObject = new SceneObject(CameraName, rigObject.Transform) { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = CameraOffset;
         var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraShake>();
         var weapons = WeaponRig.Build(cameraObject.Transform);
 
         var levelParent = new SceneObject(LevelParentName).Transform;
@@ -68,9 +74,12 @@ public sealed class GameplayScene
         canvasObject.AddComponent<Canvas>();
         canvasObject.RectTransform!.Stretch();
         var ui = canvasObject.AddComponent<UIManager>();
-        var cash = BuildCashCounter(canvasObject.Transform);
+        var cash = HudScreen.BuildCashCounter(canvasObject.Transform);
         ui.cashManager = cash;
         ui.cashPanelParent = canvasObject.Transform;
+        var hud = HudScreen.Build(canvasObject.Transform);
+        ui.weaponBtn = hud.weaponBtn?.SceneObject;
+        new SceneObject(nameof(IdleManager)).AddComponent<IdleManager>();
         TutorialOnboarding.Create(canvasObject.Transform, ui.weaponBtn);
 
         // Last, so that its first frame finds the rig, the canvas and the panel manager in place.
@@ -86,29 +95,5 @@ public sealed class GameplayScene
         runtime.StateProvider = new GameStateProvider();
         runtime.ScriptTargets = new GameScriptTargets();
         return new GameplayScene(rig, camera, manager, levelParent, canvasObject, ui, cash);
-    }
-
-    private static CashManager BuildCashCounter(Transform canvas)
-    {
-        var counter = SceneObject.CreateUI("CashCounter", canvas);
-        var rect = counter.RectTransform!;
-        rect.SetAnchors(new Vector2(1, 1));
-        rect.Pivot = new Vector2(1, 1);
-        rect.AnchoredPosition = new Vector2(-40, -40);
-        rect.SetSize(300, 110);
-        counter.AddComponent<Image>().Color = new Color(0, 0, 0, 0.45f);
-        var button = counter.AddComponent<Button>();
-        var label = SceneObject.CreateUI("CashText", counter.Transform);
-        label.RectTransform!.Stretch();
-        var text = label.AddComponent<Text>();
-        text.FontSize = 64;
-        text.Bold = true;
-        text.Color = Color.White;
-        counter.SetActive(false);
-        var cash = counter.AddComponent<CashManager>();
-        cash._cashBtn = button;
-        cash._cashTxt = text;
-        counter.SetActive(true);
-        return cash;
     }
 }

@@ -6,7 +6,11 @@ namespace Knockabout.Game;
 public static class GameContent
 {
     /// <summary>Registers the templates the game builds in code (characters, meshes).</summary>
-    public static void RegisterTemplates(Runtime runtime) => CharacterTemplates.Register(runtime.Templates);
+    public static void RegisterTemplates(Runtime runtime)
+    {
+        CharacterTemplates.Register(runtime.Templates);
+        EffectsManager.RegisterTemplates(runtime.Templates);
+    }
 
     /// <summary>Registers the built-in templates and every sound level of <paramref name="contentFolder"/>; faults are logged.</summary>
     public static LevelCatalogue RegisterAll(Runtime runtime, string contentFolder)

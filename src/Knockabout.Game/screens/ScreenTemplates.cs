@@ -9,6 +9,8 @@ public static class ScreenTemplates
     public static void Register(Resources templates, ChapterList chapters)
     {
         templates.Register(nameof(UiPannels.UI_ChapterSelection), parent => ChapterSelectionScreen.Build(parent, chapters));
+        templates.Register(nameof(UiPannels.UI_LevelFail), PanelScreens.BuildLevelFail);
+        templates.Register(nameof(UiPannels.UI_IdlePanel), PanelScreens.BuildIdle);
     }
 
     /// <summary>Reads the chapters of <paramref name="contentFolder"/>; a missing or broken file is logged and every weapon is listed instead.</summary>

@@ -1,0 +1,42 @@
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>
+/// Opens the idle prompt when the player has not touched the screen for <c>UserPrefs.idleTime</c>
+/// seconds (30 by default) of game time. An open panel, a full-screen ad, a tutorial or a finger on
+/// the screen keeps the count at 0.
+/// </summary>
+public sealed class IdleManager : Behaviour
+{
+    /// <summary>Seconds since the last reason to stay awake.</summary>
+    public float idleTime;
+
+    /// <summary>The shop tutorial of the scene; found on the first frame when not set.</summary>
+    public IShopTutorial? shopTutorial;
+
+    protected override void Start() => shopTutorial ??= Runtime.FindFirst<IShopTutorial>();
+
+    protected override void Update()
+    {
+        if (KeepsAwake())
+        {
+            idleTime = 0f;
+            return;
+        }
+        idleTime += Time.DeltaTime;
+        if (idleTime > UserPrefs.idleTime)
+        {
+            idleTime = 0f;
+            if (UIManager.Instance is { } ui)
+                ui.LoadPannel(UiPannels.UI_IdlePanel, ui.cashPanelParent ?? ui.Transform);
+        }
+    }
+
+    private bool KeepsAwake()
+        => UIManager.Instance is { IsUIOpen: true }
+            || AdsManager.isAdOpen
+            || TutorialOnboarding.isTutorialActive
+            || shopTutorial is { IsTutorialActive: true }
+            || Input.TouchCount > 0;
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>Builds the level-fail panel and the idle prompt, each under its <see cref="UiPannels"/> name.</summary>
+internal static class PanelScreens
+{
+    public static readonly Vector2 HeaderSize = new(900f, 250f);
+
+    /// <summary>
+    /// <c>UI_LevelFail</c>: a dark red overlay faded as a whole, a header plate that drops in from
+    /// above the screen, and the "FAILED!" caption in the middle, hidden until the timeline shows it.
+    /// </summary>
+    public static SceneObject BuildLevelFail(Transform? parent)
+    {
+        var root = SceneObject.CreateUI(nameof(UiPannels.UI_LevelFail), parent);
+        root.SetActive(false);
+        var rect = root.RectTransform!;
+        rect.Stretch();
+
+        var overlayRect = ScreenKit.Fill("_overlay", rect);
+        var group = overlayRect.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        var backdrop = ScreenKit.Backdrop("Backdrop", overlayRect, ScreenPalette.White);
+        backdrop.Texture = ScreenKit.VerticalGradient(Color.FromHex("#7A1230").WithAlpha(0.92f), Color.FromHex("#1B1F3B").WithAlpha(0.96f), "LevelFailBackdrop");
+
+        var header = ScreenKit.Rect("_header", rect, ScreenKit.TopCenter, new Vector2(0f, UI_LevelFail.HeaderHiddenY), HeaderSize);
+        var plate = ScreenKit.Shape("Plate", header, ScreenKit.Center, Vector2.Zero, HeaderSize, ScreenPalette.Red, ImageShape.RoundedRectangle, 50f);
+        plate.OutlineWidth = 10f;
+        plate.OutlineColor = ScreenPalette.RedDark;
+        plate.ShadowColor = ScreenPalette.Shadow;
+        plate.ShadowOffset = new Vector2(0f, -16f);
+        ScreenKit.Shape("Shine", header, ScreenKit.TopCenter, new Vector2(0f, -40f), new Vector2(800f, 40f), ScreenPalette.White.WithAlpha(0.25f), ImageShape.RoundedRectangle, 20f);
+        var level = ScreenKit.Label("LevelText", header, ScreenKit.Center, new Vector2(0f, 30f), new Vector2(760f, 110f), UI_HudMain.LevelText(UserPrefs.LevelsPlayed + 1).ToUpperInvariant(), 96f, ScreenPalette.White, outline: 7f);
+        level.OutlineColor = ScreenPalette.RedDark;
+        ScreenKit.Label("Ouch", header, ScreenKit.Center, new Vector2(0f, -68f), new Vector2(760f, 70f), "THEY GOT YOU!", 52f, ScreenPalette.Cream, outline: 4f).OutlineColor = ScreenPalette.RedDark;
+
+        var failed = ScreenKit.Rect("_failedText", rect, ScreenKit.Center, new Vector2(0f, 40f), new Vector2(1000f, 700f));
+        var heart = ScreenKit.Label("Heart", failed, ScreenKit.Center, new Vector2(0f, 170f), new Vector2(360f, 320f), "♥", 300f, ScreenPalette.Red, outline: 10f);
+        heart.OutlineColor = ScreenPalette.Cream;
+        heart.BestFit = false;
+        // The crack across the heart.
+        ScreenKit.Shape("Crack", failed, ScreenKit.Center, new Vector2(0f, 170f), new Vector2(22f, 250f), ScreenPalette.Ink, ImageShape.RoundedRectangle, 11f)
+            .Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -12f));
+        var caption = ScreenKit.Label("Caption", failed, ScreenKit.Center, new Vector2(0f, -90f), new Vector2(980f, 200f), "FAILED!", 180f, ScreenPalette.Red, outline: 12f);
+        caption.OutlineColor = ScreenPalette.Cream;
+        caption.ShadowColor = ScreenPalette.Shadow;
+        ScreenKit.Label("Hint", failed, ScreenKit.Center, new Vector2(0f, -240f), new Vector2(900f, 70f), "Get ready… here we go again!", 50f, ScreenPalette.Cream, bold: false);
+        failed.SceneObject.SetActive(false);
+
+        var panel = root.AddComponent<UI_LevelFail>();
+        panel._overlay = group;
+        panel._header = header;
+        panel._failedText = failed.SceneObject;
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary><c>UI_IdlePanel</c>: a dimmed screen with a card that pops in, asking whether the player is still there.</summary>
+    public static SceneObject BuildIdle(Transform? parent)
+    {
+        var root = SceneObject.CreateUI(nameof(UiPannels.UI_IdlePanel), parent);
+        root.SetActive(false);
+        var rect = root.RectTransform!;
+        rect.Stretch();
+        ScreenKit.Backdrop("Backdrop", rect, ScreenPalette.Overlay);
+
+        var card = ScreenKit.Rect("Card", rect, ScreenKit.Center, new Vector2(0f, 40f), new Vector2(860f, 980f));
+        ScreenKit.Card("CardFace", card, ScreenKit.Center, Vector2.Zero, new Vector2(860f, 980f), ScreenPalette.Cream, 60f);
+        ScreenKit.Shape("Top", card, ScreenKit.TopCenter, new Vector2(0f, -170f), new Vector2(860f, 340f), ScreenPalette.InkSoft, ImageShape.RoundedRectangle, 60f);
+        ScreenKit.Shape("TopJoin", card, ScreenKit.TopCenter, new Vector2(0f, -300f), new Vector2(860f, 80f), ScreenPalette.InkSoft, ImageShape.Rectangle, 0f);
+        ScreenIcons.Moon(card, new Vector2(0f, 310f), 230f, ScreenPalette.Gold, ScreenPalette.InkSoft);
+        for (var i = 0; i < 3; i++)
+            ScreenKit.Label("Z", card, ScreenKit.Center, new Vector2(150f + i * 58f, 360f + i * 52f), new Vector2(90f), "z", 56f + i * 14f, ScreenPalette.Cream, outline: 0f);
+        ScreenKit.Label("Title", card, ScreenKit.Center, new Vector2(0f, 40f), new Vector2(780f, 120f), "STILL THERE?", 100f, ScreenPalette.Ink);
+        var body = ScreenKit.Label("Body", card, ScreenKit.Center, new Vector2(0f, -110f), new Vector2(740f, 150f), "The ragdolls are getting bored.\nCome back and knock them about!", 46f, ScreenPalette.InkSoft, bold: false);
+        body.Wrap = true;
+        body.BestFit = false;
+        body.LineSpacing = 1.15f;
+        var yes = ScreenKit.CaptionButton("yesBtn", card, ScreenKit.Center, new Vector2(0f, -330f), new Vector2(560f, 170f), "I'M BACK!", ScreenPalette.Green, ScreenPalette.GreenDark, 70f);
+        var close = ScreenKit.RaisedButton("closeBtn", card, ScreenKit.TopRight, new Vector2(-40f, -40f), new Vector2(120f, 126f), ScreenPalette.Red, ScreenPalette.RedDark, radius: 60f, depth: 10f, shape: ImageShape.Circle);
+        ScreenIcons.Cross(ScreenKit.FaceOf(close), Vector2.Zero, 56f, ScreenPalette.White);
+
+        // The card pops in; the prompt is usable at once.
+        card.LocalScale = new Vector3(0.7f);
+        card.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetRealTime();
+
+        var panel = root.AddComponent<UI_IdlePanel>();
+        panel.closeBtn = close;
+        panel.yesBtn = yes;
+        root.SetActive(true);
+        return root;
+    }
+}

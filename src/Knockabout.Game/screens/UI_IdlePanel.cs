@@ -1,0 +1,26 @@
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>The idle prompt: either of its two buttons closes it.</summary>
+public sealed class UI_IdlePanel : Behaviour
+{
+    public Button? closeBtn;
+    public Button? yesBtn;
+
+    protected override void OnEnable()
+    {
+        closeBtn?.OnClick.AddListener(Close);
+        yesBtn?.OnClick.AddListener(Close);
+        EventManager.UIEvents.UI_Opened.Raise();
+    }
+
+    protected override void OnDisable()
+    {
+        closeBtn?.OnClick.RemoveListener(Close);
+        yesBtn?.OnClick.RemoveListener(Close);
+        EventManager.UIEvents.UI_Closed.Raise();
+    }
+
+    public void Close() => SceneObject.Destroy();
+}

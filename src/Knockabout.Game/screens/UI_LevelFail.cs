@@ -1,0 +1,78 @@
+using Knockabout.Engine;
+
+namespace Knockabout.Game;
+
+/// <summary>
+/// The level-fail panel: a short failure timeline with sounds, after which the same level starts
+/// again by itself (through an interstitial when the time rule allows); the player presses nothing.
+/// The reloaded level is spawned under the panel while it fades out.
+/// </summary>
+public sealed class UI_LevelFail : Behaviour
+{
+    public const float HeaderShownY = -230f;
+    public const float HeaderHiddenY = 350f;
+    public const float ScreamDelay = 1f;
+
+    /// <summary>Seconds from the first frame to the retry, and to the panel's end.</summary>
+    public const float RetryAt = 4f;
+    public const float EndAt = 5.05f;
+
+    public CanvasGroup? _overlay;
+    public RectTransform? _header;
+    public SceneObject? _failedText;
+
+    /// <summary>The panel's timeline while it runs.</summary>
+    public Sequence? Timeline { get; private set; }
+
+    protected override void OnEnable() => EventManager.UIEvents.UI_Opened.Raise();
+
+    protected override void OnDisable() => EventManager.UIEvents.UI_Closed.Raise();
+
+    protected override void Start() => Init();
+
+    public void Init()
+    {
+        ScreenServices.StopMusic();
+        ScreenServices.PlaySound(ClipType.LevelFail, 0.65f);
+        ScreenServices.DesignEvent("Gameplay:LevelFail:Show");
+        Tweens.DelayedCall(ScreamDelay, () => ScreenServices.PlaySound(ClipType.Scream, 0.75f), realTime: true).SetTarget(this);
+
+        var s = Tweens.Sequence().SetTarget(this);
+        s.AppendInterval(0.5f);
+        if (_overlay is not null)
+            s.Append(_overlay.FadeTo(1f, 0.5f));
+        else
+            s.AppendInterval(0.5f);
+        if (_header is not null)
+            s.Join(_header.AnchoredMoveTo(TweenAxis.Y, HeaderShownY, 0.5f));
+        s.AppendInterval(1f);
+        s.AppendCallback(() => _failedText?.SetActive(true));
+        s.AppendInterval(2f);
+        s.AppendCallback(Retry);
+        if (_overlay is not null)
+            s.Append(_overlay.FadeTo(0f, 0.3f));
+        else
+            s.AppendInterval(0.3f);
+        if (_header is not null)
+            s.Join(_header.AnchoredMoveTo(TweenAxis.Y, HeaderHiddenY, 0.3f));
+        s.AppendInterval(0.75f);
+        s.AppendCallback(() => SceneObject.Destroy());
+        Timeline = s;
+    }
+
+    public void Retry()
+    {
+        if (!UI_HudMain.CanShowAd())
+            RetryCallback();
+        else
+            ScreenServices.ShowInterstitial("Retry", RetryCallback);
+    }
+
+    public void RetryCallback()
+    {
+        ScreenServices.ReloadLevel();
+        ScreenServices.DesignEvent("Gameplay:LevelFail:Retry:Click");
+    }
+
+    protected override void OnDestroy() => Tweens.Kill(this);
+}
