@@ -22,6 +22,11 @@ public sealed class CameraShake : Behaviour
 
     public Vector3 originalPosition;
 
+    // The jolts draw from their own stream, so shaking never changes what the rest of the game draws.
+    private readonly Rng _random = new(ShakeSeed);
+
+    private const int ShakeSeed = 0x5A4E;
+
     protected override void OnEnable()
     {
         originalPosition = Transform.LocalPosition;
@@ -41,7 +46,7 @@ public sealed class CameraShake : Behaviour
     {
         var elapsed = 0f;
         var m = strength;
-        var random = Runtime.Random;
+        var random = _random;
         while (true)
         {
             if (elapsed >= length)
