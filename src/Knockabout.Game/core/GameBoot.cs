@@ -23,7 +23,7 @@ public static class GameBoot
         if (options.DataFolder is { } data)
             AnalyticsLog.Current.UseDataFolder(data);
         var catalogue = GameContent.RegisterAll(runtime, options.ContentFolder ?? LevelCatalogue.DefaultContentFolder);
-        runtime.Scenes.Register(SplashScene, BuildSplash);
+        runtime.Scenes.Register(SplashScene, _ => BuildSplash(options));
         runtime.Scenes.Register(GameplayScene, _ => Game.GameplayScene.Build(catalogue.Sequence));
         runtime.Scenes.LoadSceneNow(SplashScene);
     }
@@ -36,11 +36,25 @@ public static class GameBoot
         Log.Info($"Weapon {weapon} unlocked and equipped (--weapon).");
     }
 
-    private static void BuildSplash(Scene scene)
+    private static void BuildSplash(BootOptions options)
     {
-        _ = scene;
         new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
+        StartAnalytics(options.DataFolder);
         new SceneObject(nameof(AdsManager)).AddComponent<AdsManager>();
         new SceneObject(nameof(SplashLoader)).AddComponent<SplashLoader>();
+    }
+
+    /// <summary>
+    /// Starts the analytics stand-ins: GameAnalytics (with the remote configuration file of the
+    /// data folder, when there is one) and Firebase, which reports the session's start.
+    /// </summary>
+    private static void StartAnalytics(string? dataFolder)
+    {
+        var ga = GAManager.Instance;
+        ga.InitGA();
+        if (dataFolder is not null && ga.service is LocalGameAnalytics local)
+            local.LoadRemoteConfig(Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName));
+        FirebaseAnalyticsManager.isFirebaseInitialized = true;
+        FirebaseAnalyticsManager.Instance.LogEvent("SessionStart", "session", "start");
     }
 }

@@ -10,6 +10,9 @@ namespace Knockabout.Game;
 /// </summary>
 public sealed class LocalGameAnalytics : IGameAnalyticsService
 {
+    /// <summary>The remote configuration's file in the data folder: a JSON object of key to string or number.</summary>
+    public const string RemoteConfigFileName = "remote_config.json";
+
     private readonly Dictionary<string, string> _remote = new(StringComparer.Ordinal);
     private bool _remoteReady;
 
