@@ -177,7 +177,8 @@ public sealed class GameHostTests : IDisposable
         }, "--headless", "--seconds", "0.5", "--data-dir", DataDir, "--trace", trace);
 
         Assert.Equal(0, exit);
-        var line = Assert.Single(File.ReadAllLines(trace));
+        // The analytics start-up events come first; this is the one channel raise.
+        var line = Assert.Single(File.ReadAllLines(trace), l => l.Contains("\"channel\":", StringComparison.Ordinal));
         Assert.StartsWith("""{"frame":3,"t":0.05""", line);
         Assert.EndsWith($$""","channel":"HitEvents.LookAt","payload":["Guy#{{id}}",0.5]}""", line);
     }
