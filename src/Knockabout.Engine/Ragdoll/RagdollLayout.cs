@@ -188,7 +188,7 @@ public sealed class RagdollLayout
             {
                 Bone = Pick(BoneId.LeftUpperArm, BoneId.RightUpperArm), Parent = BoneId.Chest,
                 Position = V(shoulderX, 1.43f, 0), ShapeCenter = V(0, -0.14f, 0), Radius = 0.05f * s, Length = 0.30f * s,
-                Mass = upperArmShare * mass, SwingLimit = 110f, TwistMin = -70f, TwistMax = 70f,
+                Mass = upperArmShare * mass, SwingLimit = 165f, TwistMin = -70f, TwistMax = 70f,
             });
             bones.Add(new()
             {

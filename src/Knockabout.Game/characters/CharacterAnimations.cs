@@ -142,7 +142,7 @@ public static class CharacterAnimations
                 Stand().Legs(V(-100, 0, 10), V(110), V(-20)).Drop(0.42f).Spine(30).Arms(V(-90), V(0))),
             Anims.Squat2 => Hold(n, Stand().Legs(V(-110, 0, 15), V(120), V(-25)).Drop(0.47f).Spine(35).Arms(V(-150, 0, 50), V(-120)), 2f).Sway(V(0, 0.05f), Vector3.Zero, cycles: 2),
             Anims.StandIdle => Hold(n, Stand(), 4f).Sway(V(0.02f, 0, 0), V(0, 2, 0), cycles: 1, phase: 0.2f),
-            Anims.Strong => Hold(n, Stand().Arms(V(0, 0, 90), V(0, 0, 100)).Chest(-8), 1.5f).Swing(B.LeftLowerArm, V(0, 0, 15), cycles: 2).Swing(B.RightLowerArm, V(0, 0, -15), cycles: 2),
+            Anims.Strong => Hold(n, Stand().Arms(V(-70, 0, 88), V(-105)).Chest(-8), 1.5f).Swing(B.LeftLowerArm, V(-15), cycles: 2).Swing(B.RightLowerArm, V(-15), cycles: 2),
             Anims.Victory => Hold(n, Stand().Arms(V(-10, 0, 150), V(0)).Head(-20), 1f, 2f).Swing(B.LeftLowerArm, V(0, 0, 30), cycles: 2, wave: OscillatorWave.Bounce).Swing(B.RightLowerArm, V(0, 0, -30), cycles: 2, wave: OscillatorWave.Bounce).Sway(V(0, 0.12f), Vector3.Zero, cycles: 2, wave: OscillatorWave.Bounce),
             Anims.Waving => Hold(n, Stand().RightArm(V(0, 0, 150), V(0)), 1.5f).Swing(B.RightLowerArm, V(0, 0, -25), cycles: 3),
             Anims.Whatever => Loop(n, 2f,

@@ -86,6 +86,26 @@ public sealed class CharacterTemplatesTests : GameTestBase
         Assert.All(root.GetComponent<RagdollAnimator>()!.Bones, b => Assert.True(float.IsFinite(b.Transform.Position.Y)));
     }
 
+    [Theory]
+    [InlineData(Anims.Waving, BoneId.RightHand, BoneId.Head, 0.3f)]
+    [InlineData(Anims.Victory, BoneId.LeftHand, BoneId.Head, 0.3f)]
+    [InlineData(Anims.Strong, BoneId.LeftHand, BoneId.LeftLowerArm, 0.1f)]
+    [InlineData(Anims.Strong, BoneId.RightHand, BoneId.RightLowerArm, 0.1f)]
+    public void Pose_RaisedArm_TheRagdollReachesIt(Anims anim, BoneId raised, BoneId below, float margin)
+    {
+        var ground = new SceneObject("Ground") { Tag = "Ground" };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var body = Runtime.Templates.Spawn(CharacterTemplates.Athlete).GetComponent<CharacterBody>()!;
+        Tick();
+        body.GetComponent<CharacterAnims>()!.SetAnim(anim);
+
+        TickSeconds(1.5f);
+
+        Assert.True(body.GetBone(raised)!.Position.Y > body.GetBone(below)!.Position.Y + margin,
+            $"{raised} at {body.GetBone(raised)!.Position.Y:F2}, {below} at {body.GetBone(below)!.Position.Y:F2}");
+    }
+
     [Fact]
     public void SpawnRecord_Anim97_PutsTheSpawnedPersonInBusWaiting1()
     {
