@@ -85,14 +85,15 @@ public sealed class RagdollAnimatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(30f)]
-    [InlineData(50f)]
-    public void Thrown_AtAThinWall_DoesNotTunnelAndStaysFinite(float speed)
+    [InlineData(30f, 0f, 0.1f, 1f, 0f)]
+    [InlineData(50f, 0f, 0.1f, 1f, 0f)]
+    [InlineData(50f, 0f, -1f, 0.2f, 4f)] // slammed down into the ground from 4 units up
+    public void Thrown_AtAThinWall_DoesNotTunnelAndStaysFinite(float speed, float x, float y, float z, float height)
     {
         PhysicsScene.Wall(new Vector3(0, 2, 3), new Vector3(6f, 4f, 0.2f));
-        var r = Character(Vector3.Zero);
+        var r = Character(new Vector3(0, height, 0));
         r.SwitchToFalling();
-        r.AddImpactToAll(new Vector3(0, 0.1f, 1f) * speed, 0f, ForceMode.VelocityChange);
+        r.AddImpactToAll(Vector3.Normalize(new Vector3(x, y, z)) * speed, 0f, ForceMode.VelocityChange);
         PhysicsScene.Run(_rt, 3f);
         AssertFinite(r);
         Assert.All(r.Bones, b => Assert.True(b.Transform.Position.Z < 3f, $"{b} passed the wall: {b.Transform.Position}"));
