@@ -8,18 +8,21 @@ namespace Knockabout.Bench;
 /// The cost of one fixed step (1/50 s, 4 substeps) of a pile of N ragdoll characters with 20 props
 /// on the ground, for the engine (<c>case=engine</c>: our characters, colliders, contact dispatch
 /// and the runtime's fixed step) and for the same bodies, joints and servos built straight on
-/// Jitter2 (<c>case=raw</c>), one after the other in the same process, on one thread and on
-/// Jitter2's worker threads. Sleeping is off, so every body is stepped at full cost. Per case: 100
-/// steps as the pile falls, the median of 300 timed steps (it lands and tumbles), steps up to 15 s
-/// of simulated time for it to settle, then the managed bytes allocated per step over 300 further
-/// steps. Then the median time of a ray cast into a settled pile of 25. Arguments:
-/// <c>[characters=N] [threads=1|all] [steps=S]</c>.
+/// Jitter2 (<c>case=raw</c>), in the same process and stepped in turn, on one thread and on
+/// Jitter2's worker threads. Per case, with sleeping off so every body is stepped at full cost:
+/// 100 steps as the pile falls, 300 steps timed as it lands and tumbles (<c>impact_ms</c>), steps
+/// up to 15 s for it to settle, then 300 steps timed with the pile at rest (<c>step_ms</c>: the
+/// same bodies and contacts every step, so the engine and raw cases compare like with like).
+/// Then sleeping is allowed, the pile dozes off (until every body sleeps, at most 15 s), and the
+/// managed bytes allocated per step over 300 steps are counted. Last, the median time of a ray cast into a settled pile of 25.
+/// Arguments: <c>[characters=N] [threads=1|all] [steps=S]</c>.
 /// </summary>
 public static class PhysicsBenchmark
 {
     private static readonly int[] s_characters = [1, 10, 25, 50, 100];
     private const int WarmupSteps = 100;
     private const int SettledStep = 750;
+    private const int DozeStepsMax = 750;
     private const int RaycastCharacters = 25;
 
     public static int Run(string[] args)
@@ -55,10 +58,7 @@ public static class PhysicsBenchmark
         foreach (var multi in threadModes)
         {
             foreach (var n in characters is { } c ? new[] { c } : s_characters)
-            {
-                Measure("engine", n, multi, steps);
-                Measure("raw", n, multi, steps);
-            }
+                Measure(n, multi, steps);
         }
         if (characters is null)
         {
@@ -87,30 +87,66 @@ public static class PhysicsBenchmark
         }
     }
 
-    private static void Measure(string kind, int characters, bool multiThreaded, int steps)
+    /// <summary>
+    /// Both cases side by side, stepped in turn (engine, raw, engine, …), so that whatever else the
+    /// machine does at the time weighs on both alike.
+    /// </summary>
+    private static void Measure(int characters, bool multiThreaded, int steps)
     {
-        using var scene = Build(kind, characters, multiThreaded);
+        using var engine = Build("engine", characters, multiThreaded);
+        using var raw = Build("raw", characters, multiThreaded);
+        IPileScene[] scenes = [engine, raw];
         for (var i = 0; i < WarmupSteps; i++)
-            scene.Step();
-        var times = new double[steps];
+            StepAll(scenes);
+        var impact = Time(scenes, steps);
+        for (var i = WarmupSteps + steps; i < SettledStep; i++)
+            StepAll(scenes);
+        var speeds = scenes.Select(s => s.MaxSpeed).ToArray();
+        var resting = Time(scenes, steps);
+
+        var allocated = new double[scenes.Length];
+        var awake = new int[scenes.Length];
+        for (var k = 0; k < scenes.Length; k++)
+        {
+            var scene = scenes[k];
+            scene.AllowSleeping = true;
+            for (var i = 0; i < DozeStepsMax && (i < 50 || scene.AwakeBodies > 0); i++)
+                scene.Step();
+            awake[k] = scene.AwakeBodies;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            for (var i = 0; i < steps; i++)
+                scene.Step();
+            allocated[k] = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)steps;
+        }
+        var threadCount = multiThreaded ? Jitter2.Parallelization.ThreadPool.Instance.ThreadCount : 1;
+        for (var k = 0; k < scenes.Length; k++)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench physics case={(k == 0 ? "engine" : "raw")} characters={characters} props={PhysicsPile.PropCount} threads={threadCount} step_ms={Median(resting[k]):0.000} alloc_bytes_per_step={allocated[k]:0.#} impact_ms={Median(impact[k]):0.000} impact_p95_ms={Percentile(impact[k], 0.95):0.000} rest_max_speed={speeds[k]:0.##} awake_while_counting={awake[k]}"));
+        }
+    }
+
+    private static void StepAll(IPileScene[] scenes)
+    {
+        foreach (var s in scenes)
+            s.Step();
+    }
+
+    private static double[][] Time(IPileScene[] scenes, int steps)
+    {
+        var times = scenes.Select(_ => new double[steps]).ToArray();
         for (var i = 0; i < steps; i++)
         {
-            var t0 = Stopwatch.GetTimestamp();
-            scene.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            for (var k = 0; k < scenes.Length; k++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                scenes[k].Step();
+                times[k][i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
         }
-        for (var i = WarmupSteps + steps; i < SettledStep; i++)
-            scene.Step();
-        var speed = scene.MaxSpeed;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var before = GC.GetTotalAllocatedBytes(precise: true);
-        for (var i = 0; i < steps; i++)
-            scene.Step();
-        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
-        var threadCount = multiThreaded ? Jitter2.Parallelization.ThreadPool.Instance.ThreadCount : 1;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench physics case={kind} characters={characters} props={PhysicsPile.PropCount} threads={threadCount} step_ms={Median(times):0.000} alloc_bytes_per_step={allocated / (double)steps:0.#} step_p95_ms={Percentile(times, 0.95):0.000} settled_max_speed={speed:0.###}"));
+        return times;
     }
 
     /// <summary>Rays from above the settled pile down through random points of it, and sideways through it.</summary>

@@ -18,6 +18,12 @@ internal interface IPileScene : IDisposable
     /// <summary>The fastest body's speed, units per second.</summary>
     float MaxSpeed { get; }
 
+    /// <summary>Bodies not asleep.</summary>
+    int AwakeBodies { get; }
+
+    /// <summary>Lets resting bodies fall asleep (off while the step is timed, so every body costs its full share).</summary>
+    bool AllowSleeping { set; }
+
     /// <summary>Casts one ray; true when it hit something.</summary>
     bool Raycast(Vector3 origin, Vector3 direction);
 }
@@ -39,7 +45,6 @@ internal sealed class EnginePile : IPileScene
         _runtime.MakeCurrent();
         _physics = _runtime.GetSystem<PhysicsSystem>();
         _physics.MultiThreaded = multiThreaded;
-        // Every body stays awake: the step is timed at its full cost, not while the pile dozes.
         _physics.AllowSleeping = false;
 
         var ground = new SceneObject("Ground");
@@ -77,6 +82,13 @@ internal sealed class EnginePile : IPileScene
     public void Step() => _runtime.Tick(PhysicsPile.StepSeconds);
 
     public float MaxSpeed => _bodies.Max(b => b.Velocity.Length());
+
+    public int AwakeBodies => _bodies.Count(b => !b.IsSleeping);
+
+    public bool AllowSleeping
+    {
+        set => _physics.AllowSleeping = value;
+    }
 
     public bool Raycast(Vector3 origin, Vector3 direction)
         => _physics.Raycast(new Ray(origin, direction), float.PositiveInfinity, Physics.DefaultRaycastLayers, out _);
@@ -261,6 +273,13 @@ internal sealed class RawPile : IPileScene
     }
 
     public float MaxSpeed => _bodies.Max(b => b.Velocity.Length());
+
+    public int AwakeBodies => _bodies.Count(b => b.IsActive);
+
+    public bool AllowSleeping
+    {
+        set => _world.AllowDeactivation = value;
+    }
 
     public bool Raycast(Vector3 origin, Vector3 direction)
         => _world.DynamicTree.RayCast(ToJ(origin), ToJ(direction), float.MaxValue, null, _post, out _, out _, out _);

@@ -21,6 +21,12 @@ public static class Program
         {
             foreach (var b in s_benchmarks)
             {
+                // The windowed case needs a display; without one the others still run.
+                if (b.Name == "showcase" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                {
+                    Console.Error.WriteLine("showcase: skipped, no display (run it under xvfb-run).");
+                    continue;
+                }
                 var code = b.Run([]);
                 if (code != 0)
                     return code;
