@@ -38,7 +38,8 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    private bool IsInWorldWanted => WantsWorld;
+    // Set up in an object initializer, the collider is not attached yet: it joins the world when it is.
+    private bool IsInWorldWanted => IsAttached && WantsWorld;
 
     internal override Vector3 ShapeOrigin => _mesh is null ? Center : Center + _mesh.BoundsCenter;
 

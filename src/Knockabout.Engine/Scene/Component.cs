@@ -25,6 +25,8 @@ public abstract class Component
 
     internal bool PendingDestroy { get; set; }
 
+    internal bool IsAttached => _sceneObject is not null;
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     /// <summary>Called once when the component joins an object, before any life-cycle hook.</summary>

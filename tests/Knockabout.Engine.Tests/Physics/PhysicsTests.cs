@@ -77,6 +77,17 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void MeshCollider_SetUpBeforeItIsAdded_JoinsTheWorldAndIsHit()
+    {
+        var obj = new SceneObject("Rock");
+        obj.Transform.Position = new Vector3(0, 1, -5);
+        obj.AddComponent(new MeshCollider { Mesh = Primitives.Box(1f), Convex = true });
+        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, 1, -8), Vector3.UnitZ), 10f, Layers.AllLayers, out var hit));
+        Assert.Equal("Rock", hit.Collider.Name);
+        Assert.Equal(2.5f, hit.Distance, 2);
+    }
+
+    [Fact]
     public void ClosestPoint_OutsideAndInside()
     {
         var obstacle = _rt.Find("Obstacle")!.GetComponent<Collider>()!;
