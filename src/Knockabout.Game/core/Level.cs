@@ -16,6 +16,9 @@ public sealed class Level : Behaviour
 
     public SkyBoxType skyboxType;
 
+    /// <summary>The table of skies; none shows no sky.</summary>
+    public SkyboxData? _skyboxData;
+
     /// <summary>The rig's path, from the start point to the Finish point.</summary>
     public List<Transform> path = new();
 
@@ -38,6 +41,8 @@ public sealed class Level : Behaviour
 
     protected override void Awake()
     {
+        // A kind the table does not map leaves the scene without a sky.
+        RenderSettings.Current.Skybox = _skyboxData?.GetSkybox(skyboxType);
         if (isInstantiatedLevel)
             SpawnRoutine = StartRoutine(SpawnCharacters());
     }

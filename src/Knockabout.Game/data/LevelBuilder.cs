@@ -44,6 +44,7 @@ public static class LevelBuilder
         root.SetActive(false);
         var level = root.AddComponent<Level>();
         level.skyboxType = file.Sky;
+        level._skyboxData = SkyboxData.Default;
         level.isInstantiatedLevel = file.IsInstantiatedLevel;
 
         var scenery = new SceneObject(SceneryName, root.Transform);

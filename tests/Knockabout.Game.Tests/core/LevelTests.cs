@@ -66,6 +66,40 @@ public sealed class LevelTests : GameTestBase
         Assert.Single(_trace.ChannelNames, n => n == "Movement.MoveToNextStage");
     }
 
+    [Theory]
+    [InlineData("Type1", "Day")]
+    [InlineData("Type3", "Night")]
+    [InlineData("Type5", "Storm")]
+    public void Awake_ShowsTheSkyOfItsKind(string sky, string expected)
+    {
+        SpawnLevel(HandPlacedLevel(1).Replace("\"Type1\"", $"\"{sky}\"", StringComparison.Ordinal));
+
+        Assert.Equal(expected, RenderSettings.Current.Skybox?.Name);
+    }
+
+    [Fact]
+    public void Awake_KindWithoutAMapping_LeavesNoSky()
+    {
+        RenderSettings.Current.Skybox = Sky.Day();
+        var table = new SkyboxData();
+        table.skyboxDatas.Add(new SkyBoxMapping(SkyBoxType.Type2, Sky.Sunset()));
+        Runtime.Templates.Register("Bare", parent =>
+        {
+            var o = new SceneObject("Bare", parent);
+            o.SetActive(false);
+            var level = o.AddComponent<Level>();
+            level.skyboxType = SkyBoxType.Type4;
+            level._skyboxData = table;
+            o.SetActive(true);
+            return o;
+        });
+
+        Runtime.Templates.Spawn("Bare");
+
+        Assert.Null(RenderSettings.Current.Skybox);
+        Assert.Same(table.skyboxDatas[0].skyBoxMaterial, table.GetSkybox(SkyBoxType.Type2));
+    }
+
     [Fact]
     public void Start_SendsLevelStartEventsWithLevelNumber()
     {
