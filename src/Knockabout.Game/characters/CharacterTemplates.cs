@@ -108,6 +108,7 @@ public static class CharacterTemplates
         var ragdoll = root.GetComponent<RagdollAnimator>()!;
         BuildHitBox(root, template.Description);
         HitAreas.AddTo(root);
+        root.AddComponent<CharacterCollisions>();
         HealthBar.Build(root.Transform, states, body.GetBone(BoneId.Head), HeadTop(ragdoll));
     }
 

@@ -8,7 +8,7 @@ public static class WeaponFixtures
 {
     public const string RagdollCharacter = "RagdollTestCharacter";
 
-    /// <summary>Registers a full character: ragdoll, animation states, <see cref="CharacterStates"/> and hit areas.</summary>
+    /// <summary>Registers a full character: ragdoll, animation states, <see cref="CharacterStates"/>, hit areas and collisions.</summary>
     public static void RegisterRagdollCharacter(Runtime runtime, int health = 1)
         => CharacterBuilder.RegisterTemplate(runtime.Templates, RagdollCharacter, new CharacterDescription(), root =>
         {
@@ -16,6 +16,7 @@ public static class WeaponFixtures
             CharacterAnimations.Register(root.GetComponent<Animator>()!);
             root.AddComponent<CharacterStates>().health = health;
             HitAreas.AddTo(root);
+            root.AddComponent<CharacterCollisions>();
             root.SetActive(true);
         });
 
