@@ -64,7 +64,8 @@ public sealed class AttackerTests : GameTestBase
         var frozen = Giant(new Vector3(3, 0, 20));
         Tick();
         killed.MoveToTarget(Rig);
-        frozen.MoveToTarget(Rig);
+        // Kept apart: the killed giant's falling body would strike one standing where it falls.
+        frozen.MoveToTarget(Rig + new Vector3(4, 0, 0));
         frozen.state!.SetCharacterState(CharacterState.Frozen);
         TickSeconds(9.9f);
         Hit(killed.state!);
@@ -74,7 +75,7 @@ public sealed class AttackerTests : GameTestBase
 
         Assert.Equal(CharacterState.Dead, killed.state!.currentState);
         Assert.True(Vector3.Distance(fellAt, killed.Transform.Position) < 1f);
-        Assert.Equal(new Vector3(0, 0, 0), frozen.Transform.Position);
+        Assert.Equal(new Vector3(4, 0, 0), frozen.Transform.Position);
         Assert.Equal(0, Raises("HitEvents.OnPlayerHit"));
         Assert.False(frozen._attacked);
     }
