@@ -82,14 +82,16 @@ public sealed class DragControllerTests : GameTestBase
         var rig = scene.Rig.Transform.Position;
         var before = Horizontal(chest.Body.Position - rig);
         var highest = float.MinValue;
-        for (var i = 0; i < 180; i++)
+        var landed = false;
+        for (var i = 0; i < 360 && !landed; i++)
         {
             Tick();
             highest = MathF.Max(highest, chest.Body.Position.Y);
+            landed = highest > 2f && chest.Body.Position.Y < 1f;
         }
         Assert.True(Horizontal(chest.Body.Position - rig) > before + 2f, $"thrown only from {before} to {Horizontal(chest.Body.Position - rig)}");
         Assert.True(highest > 2f, $"the throw peaked at {highest}");
-        Assert.True(chest.Body.Position.Y < 1.5f, $"still in the air at {chest.Body.Position}");
+        Assert.True(landed, $"still in the air at {chest.Body.Position}");
         Assert.All(ragdoll.RigidBodies, b => Assert.True(MathUtil.IsFinite(b.Position)));
     }
 

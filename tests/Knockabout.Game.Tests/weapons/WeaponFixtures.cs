@@ -21,8 +21,8 @@ public static class WeaponFixtures
         });
 
     /// <summary>
-    /// One stage with characters standing 4 units in front of the start point (one metre apart),
-    /// and a second empty stop so the cleared stage has somewhere to go.
+    /// A first stage with characters standing 4 units in front of the start point (one metre
+    /// apart), and a second stage far behind, so clearing the first never ends the level.
     /// </summary>
     public static string OneStageLevel(int characters, int health = 1)
     {
@@ -30,16 +30,18 @@ public static class WeaponFixtures
             $"{{\"name\":\"C{i}\",\"template\":\"{RagdollCharacter}\",\"position\":[{i - (characters - 1) / 2f},0,4],\"rotation\":[0,180,0],\"health\":{health}}}"));
         return "{\"sky\":\"Type1\",\"path\":[" +
             "{\"name\":\"Start\",\"position\":[0,1.6,0],\"action\":\"Stop\",\"stage\":0}," +
-            "{\"name\":\"Finish\",\"position\":[0,1.6,12],\"action\":\"Finish\"}]," +
-            "\"stages\":[{\"characters\":[" + list + "]}]}";
+            "{\"name\":\"Next\",\"position\":[0,1.6,1],\"action\":\"Stop\",\"stage\":1}," +
+            "{\"name\":\"Finish\",\"position\":[0,1.6,2],\"action\":\"Finish\"}]," +
+            "\"stages\":[{\"characters\":[" + list + "]}," +
+            "{\"characters\":[{\"name\":\"Far\",\"template\":\"" + RagdollCharacter + "\",\"position\":[0,0,-30]}]}]}";
     }
 
     /// <summary>A thick static floor under the level, tagged "Ground".</summary>
     public static SceneObject BuildFloor()
     {
         var floor = new SceneObject("Floor") { Tag = "Ground", Layer = Layers.Ground };
-        floor.Transform.Position = new Vector3(0, -0.5f, 6);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 40) });
+        floor.Transform.Position = new Vector3(0, -0.5f, 10);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(80, 1, 80) });
         return floor;
     }
 
