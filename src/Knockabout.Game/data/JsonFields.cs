@@ -143,21 +143,28 @@ internal sealed class JsonFields
                 Error(Child(path, name), "is required");
             return defaultValue;
         }
-        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3)
-        {
-            var c = new float[3];
-            var ok = true;
-            var i = 0;
-            foreach (var e in v.EnumerateArray())
-            {
-                ok &= e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out c[i]) && float.IsFinite(c[i]);
-                i++;
-            }
-            if (ok)
-                return new Vector3(c[0], c[1], c[2]);
-        }
+        if (TryVector(v, out var value))
+            return value;
         Error(Child(path, name), $"expected three numbers [x, y, z], found {Describe(v)}");
         return defaultValue;
+    }
+
+    /// <summary>Reads three finite numbers [x, y, z].</summary>
+    public static bool TryVector(JsonElement v, out Vector3 value)
+    {
+        value = default;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
+            return false;
+        var c = new float[3];
+        var i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out c[i]) || !float.IsFinite(c[i]))
+                return false;
+            i++;
+        }
+        value = new Vector3(c[0], c[1], c[2]);
+        return true;
     }
 
     /// <summary>An enumeration value by member name (or, where <paramref name="allowNumber"/>, by its number).</summary>

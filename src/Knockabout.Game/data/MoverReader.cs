@@ -22,7 +22,7 @@ internal static class MoverReader
         var items = f.Array(m, mp, "waypoints", required: true);
         foreach (var (item, p) in items)
         {
-            if (ReadPoint(item) is { } v)
+            if (JsonFields.TryVector(item, out var v))
                 waypoints.Add(v);
             else
                 f.Error(p, $"expected three numbers [x, y, z], found {JsonFields.Describe(item)}");
@@ -75,20 +75,5 @@ internal static class MoverReader
         }
         for (var i = 0; i < o.Children.Length; i++)
             Check(f, o.Children[i], JsonFields.Index(JsonFields.Child(path, "children"), i), objectNames);
-    }
-
-    private static Vector3? ReadPoint(JsonElement item)
-    {
-        if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 3)
-            return null;
-        var c = new float[3];
-        var i = 0;
-        foreach (var e in item.EnumerateArray())
-        {
-            if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out c[i]) || !float.IsFinite(c[i]))
-                return null;
-            i++;
-        }
-        return new Vector3(c[0], c[1], c[2]);
     }
 }
