@@ -199,7 +199,11 @@ public sealed class Level : Behaviour
             character.GetComponent<Animator>()?.Play(anim.ToString());
     }
 
-    /// <summary>Where a carried prop hangs: the character's root for bone -1, else the bone the character's animator maps to that bone.</summary>
+    /// <summary>
+    /// Where a carried prop hangs: the character's root for bone -1, else the bone the character's
+    /// animator maps to that bone, or (for a character whose animator only drives its ragdoll) the
+    /// ragdoll's own bone, which the body's meshes follow.
+    /// </summary>
     internal static Transform AttachmentPoint(SceneObject character, RagdollAnimator? ragdoll, int bone)
     {
         var root = ragdoll?.Transform ?? character.Transform;
@@ -207,6 +211,8 @@ public sealed class Level : Behaviour
             return root;
         if (character.GetComponent<Animator>()?.GetBoneTransform((BoneId)bone) is { } t)
             return t;
+        if (ragdoll?.GetBone((BoneId)bone) is { } handle)
+            return handle.Transform;
         Log.Warning($"'{character.Name}' has no bone {(BoneId)bone}; its prop hangs on the root.");
         return root;
     }
