@@ -52,6 +52,25 @@ public class StretchyStick : Behaviour
         EventManager.HitEnablerEvents.Init.Raise(ropeData.ropeType);
     }
 
+    protected override void OnDisable()
+    {
+        // Put away while out (a failed level, a weapon switch): the routine that would have pulled
+        // the rope in stops with the object, so pull it in now rather than keep a stale rope and hum.
+        if (!_isDeployed && retractRoutine is null)
+            return;
+        StopRetractRoutine();
+        _deployTween?.Kill();
+        HideStick();
+        if (gunTransform is { IsAlive: true })
+        {
+            gunTransform.LocalPosition = gunInitialPosition;
+            gunTransform.LocalEulerAngles = gunInitialRotation;
+        }
+        if (_currentRope?.ropeType is RopeType.SpiderWeb or RopeType.Electric)
+            SoundManager.Instance?.StopSound();
+        _isDeployed = false;
+    }
+
     public RopeData SetupStick()
     {
         ropeData.ActivateRope();

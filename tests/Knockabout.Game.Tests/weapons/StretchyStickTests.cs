@@ -171,4 +171,24 @@ public sealed class StretchyStickTests : GameTestBase
         Assert.Equal(RopeType.Electric, StretchyStick.currentRope);
         Assert.Equal([RopeType.SpiderWeb, RopeType.Electric], kinds);
     }
+
+    [Fact]
+    public void Deactivated_WhileOut_ComesBackWithTheRopeInAndTheHumStopped()
+    {
+        var r = Build(RopeType.Electric, ClipType.ElectricHit, ClipType.ElectricLoop);
+        r.Stick.DeployStick(r.Gun.Position + new Vector3(1, 0, 3));
+        r.Stick.RetractStick(0.6f);
+        Tick();
+
+        r.Stick.SceneObject.SetActive(false);
+        TickSeconds(1f);
+        r.Stick.SceneObject.SetActive(true);
+        Tick();
+
+        Assert.False(r.StickObject.ActiveSelf);
+        Assert.True(r.Idle.ActiveSelf);
+        Assert.False(r.Stick.IsDeployed);
+        Assert.Equal(GunRest, r.Gun.LocalPosition);
+        Assert.False(_sound.weaponAudioSource!.IsPlaying);
+    }
 }
