@@ -9,7 +9,8 @@ namespace Knockabout.Bench;
 /// The game played headless by the <c>--autoplay</c> bot with one weapon, from a fresh save, for a
 /// span of simulated time: how many levels it completes, the deaths and throws, and what a frame
 /// of real play costs (median and 95th percentile of <c>Runtime.Tick</c>). Arguments:
-/// <c>[weapon=NAME] [seconds=S] [seed=N]</c>; without a weapon the three grabbing hands run in turn.
+/// <c>[weapon=NAME] [seconds=S] [seed=N] [content=DIR]</c>; without a weapon the three grabbing
+/// hands run in turn; <c>content</c> plays another content folder (as <c>--content</c> does).
 /// </summary>
 public static class AutoplayBenchmark
 {
@@ -22,6 +23,7 @@ public static class AutoplayBenchmark
         WeaponType? weapon = null;
         var seconds = 600;
         var seed = 1;
+        string? content = null;
         foreach (var arg in args)
         {
             var eq = arg.IndexOf('=');
@@ -31,25 +33,27 @@ public static class AutoplayBenchmark
                 weapon = w;
             else if (key == "seconds" && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0)
                 seconds = s;
+            else if (key == "content" && value.Length > 0)
+                content = value;
             else if (key == "seed" && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
                 seed = n;
             else
             {
-                Console.Error.WriteLine($"autoplay: bad argument '{arg}' (weapon=NAME seconds=S seed=N)");
+                Console.Error.WriteLine($"autoplay: bad argument '{arg}' (weapon=NAME seconds=S seed=N content=DIR)");
                 return 2;
             }
         }
         foreach (var w in weapon is { } one ? [one] : s_weapons)
-            Measure(w, seconds, seed);
+            Measure(w, seconds, seed, content);
         return 0;
     }
 
-    private static void Measure(WeaponType weapon, int seconds, int seed)
+    private static void Measure(WeaponType weapon, int seconds, int seed, string? content)
     {
         var counts = new Counter();
         using var runtime = new Runtime(new MemoryKeyValueStore(), seed) { Trace = counts };
         {
-            GameBoot.Configure(runtime, new BootOptions { Headless = true, Weapon = weapon });
+            GameBoot.Configure(runtime, new BootOptions { Headless = true, Weapon = weapon, ContentFolder = content });
             var bot = new AutoPlayer(runtime, seed);
             runtime.Input.Source = bot;
             var frames = (int)(seconds / FrameSeconds);

@@ -19,7 +19,7 @@ public sealed class AutoPlayer : IPointerSource
     /// <summary>Real seconds between two gestures.</summary>
     public const float GesturePause = 0.15f;
 
-    /// <summary>Every this many gestures, one is a tap on a prop (when one is in sight).</summary>
+    /// <summary>After every this many throws the bot taps a prop, as soon as one is in sight.</summary>
     public const int PropTapEvery = 6;
 
     /// <summary>Frames of the drag between press and release, and the canvas units it covers upwards at least.</summary>
@@ -107,7 +107,8 @@ public sealed class AutoPlayer : IPointerSource
         var camera = Camera.Main;
         if (camera is null)
             return;
-        if (Gestures > 0 && Gestures % PropTapEvery == 0 && PropTaps < Gestures / PropTapEvery && TryPropPoint(camera, ui, out var propPoint))
+        // A prop tap is owed after every PropTapEvery throws; it waits until a prop is in sight.
+        if (PropTaps < Gestures / PropTapEvery && TryPropPoint(camera, ui, out var propPoint))
         {
             Tap(propPoint);
             PropTaps++;

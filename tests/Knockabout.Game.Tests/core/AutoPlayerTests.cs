@@ -24,33 +24,38 @@ public sealed class AutoPlayerTests : GameTestBase
           ],
           "objects": [
             { "name": "Ground", "shape": "Box", "size": [20, 1, 30], "position": [0, -0.5, 0], "tag": "Ground", "colliders": [ { "type": "Box", "size": [20, 1, 30] } ] },
-            { "name": "Bin", "shape": "Cylinder", "radius": 0.25, "height": 0.8, "position": [1.8, 0.4, 1.5], "colliders": [ { "type": "Capsule", "radius": 0.25, "height": 0.8 } ],
+            { "name": "Bin", "shape": "Cylinder", "radius": 0.25, "height": 0.8, "position": [1.2, 0.4, 5.5], "colliders": [ { "type": "Capsule", "radius": 0.25, "height": 0.8 } ],
               "interactable": { "kind": "Light", "hitForce": 1 } }
           ]
         }
         """;
 
     [Fact]
-    public void Autoplay_FixtureLevel_ClearsBothStagesInOrderAndCompletesIt()
+    public void Autoplay_TwoFixtureLevels_ClosesTheChapterScreenAndClearsOneLevelAfterTheOther()
     {
         var trace = new TraceRecorder();
         Runtime.Trace = trace;
         GameContent.RegisterTemplates(Runtime);
+        ScreenTemplates.Register(Runtime.Templates, ScreenTemplates.LoadChapters(LevelCatalogue.DefaultContentFolder));
         GameFixtures.RegisterLevel(Runtime, nameof(LevelName.BusStop), FixtureLevel);
+        GameFixtures.RegisterLevel(Runtime, nameof(LevelName.Fountain), FixtureLevel);
         var bot = new AutoPlayer(Runtime, seed: 3);
         Runtime.Input.Source = bot;
-        GameFixtures.BuildScene(LevelName.BusStop);
+        GameFixtures.BuildScene(LevelName.BusStop, LevelName.Fountain);
 
-        for (var frame = 0; frame < 60 * 40 && !trace.ChannelNames.Contains("OnLevelComplete"); frame++)
+        for (var frame = 0; frame < 60 * 80 && !trace.Analytics.Any(a => a.Id == "Gameplay:Level:2:Complete"); frame++)
             Tick();
 
         var order = trace.Channels
             .Where(c => c.Channel is "HitEvents.CharacterDeath" or "Movement.MoveToNextStage" or "OnLevelComplete")
             .Select(c => c.Channel == "HitEvents.CharacterDeath" ? "Death" : c.Channel)
             .ToArray();
-        Assert.Equal(["Death", "Death", "Movement.MoveToNextStage", "Death", "Movement.MoveToNextStage", "OnLevelComplete"], order);
-        // Only the pointer was used: every death followed a throw of the bot's.
-        Assert.True(bot.Gestures >= 4, $"{bot.Gestures} gestures");
-        Assert.Equal(0, bot.PanelTaps);
+        string[] level = ["Death", "Death", "Movement.MoveToNextStage", "Death", "Movement.MoveToNextStage", "OnLevelComplete"];
+        Assert.Equal([.. level, .. level], order);
+        Assert.Equal(["Gameplay:Level:1:Complete", "Gameplay:Level:2:Complete"], trace.Analytics.Select(a => a.Id).Where(id => id.EndsWith(":Complete", StringComparison.Ordinal) && id.StartsWith("Gameplay:Level:", StringComparison.Ordinal)));
+        // The chapter screen opened first and the bot closed it; every death came from its throws (one hit each for the tough ones first).
+        Assert.True(bot.PanelTaps >= 1);
+        Assert.True(bot.Gestures >= 8, $"{bot.Gestures} gestures");
+        Assert.True(bot.PropTaps >= 1, $"{bot.PropTaps} prop taps");
     }
 }
