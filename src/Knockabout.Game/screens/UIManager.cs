@@ -29,12 +29,14 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
     {
         EventManager.UIEvents.UI_Opened.Subscribe(IncreaseUICount);
         EventManager.UIEvents.UI_Closed.Subscribe(DecreaseUICount);
+        Runtime.BackPressed += CloseTopPanel;
     }
 
     protected override void OnDisable()
     {
         EventManager.UIEvents.UI_Opened.Unsubscribe(IncreaseUICount);
         EventManager.UIEvents.UI_Closed.Unsubscribe(DecreaseUICount);
+        Runtime.BackPressed -= CloseTopPanel;
     }
 
     /// <summary>Spawns the panel's template under this canvas; none (and an error) when the template is missing.</summary>
@@ -55,6 +57,35 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
     public void IncreaseUICount() => uiOpenCount = Math.Min(uiOpenCount + 1, MaxOpenCount);
 
     public void DecreaseUICount() => Tweens.DelayedCall(CloseDelaySeconds, () => uiOpenCount = Math.Clamp(uiOpenCount - 1, 0, MaxOpenCount), realTime: true).SetTarget(this);
+
+    /// <summary>
+    /// The back key: closes the panel drawn on top, when it is one the player may close (the level-fail
+    /// panel runs to its end by itself).
+    /// </summary>
+    public void CloseTopPanel()
+    {
+        var top = TopPanel(Transform);
+        if (top is null)
+            return;
+        Log.Info($"Back: closing {((Behaviour)top).SceneObject.Name}");
+        top.Close();
+    }
+
+    private static IClosablePanel? TopPanel(Transform parent)
+    {
+        var children = parent.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (!child.SceneObject.ActiveInHierarchy || child.SceneObject.IsDestroyed)
+                continue;
+            if (child.SceneObject.GetComponent<IClosablePanel>() is { } panel && !((Behaviour)panel).IsDestroyed)
+                return panel;
+            if (TopPanel(child) is { } nested)
+                return nested;
+        }
+        return null;
+    }
 
     public void EnableWeaponBtn() => weaponBtn?.SetActive(true);
 

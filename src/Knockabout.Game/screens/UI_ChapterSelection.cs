@@ -8,7 +8,7 @@ namespace Knockabout.Game;
 /// unlocked chapter equips its weapon and closes the panel; closing it by any route starts the
 /// level for the stored number of levels played. While it is open the HUD's cash counter is hidden.
 /// </summary>
-public sealed class UI_ChapterSelection : Behaviour
+public sealed class UI_ChapterSelection : Behaviour, IClosablePanel
 {
     public const float ScrollSeconds = 0.25f;
 

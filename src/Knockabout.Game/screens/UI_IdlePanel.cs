@@ -3,7 +3,7 @@ using Knockabout.Engine;
 namespace Knockabout.Game;
 
 /// <summary>The idle prompt: either of its two buttons closes it.</summary>
-public sealed class UI_IdlePanel : Behaviour
+public sealed class UI_IdlePanel : Behaviour, IClosablePanel
 {
     public Button? closeBtn;
     public Button? yesBtn;

@@ -92,6 +92,24 @@ public sealed class ChapterSelectionTests : ScreenTestBase
     }
 
     [Fact]
+    public void BackKey_ClosesTheChapterScreenLikeItsCloseButton_NotTheFailPanel()
+    {
+        var scene = StartScene(Chapters);
+
+        Runtime.RequestBack();
+        Tick();
+
+        Assert.Null(Runtime.FindFirst<UI_ChapterSelection>());
+        Assert.NotNull(scene.GameManager.currentLvl);
+
+        EventManager.HitEvents.OnPlayerHit.Raise();
+        Tick();
+        Runtime.RequestBack();
+        Tick(2);
+        Assert.NotNull(Runtime.FindFirst<UI_LevelFail>());
+    }
+
+    [Fact]
     public void UnlockedChapter_EquipsItsWeaponAndStartsTheLevel_FirstTapThroughTheLoadingAd()
     {
         UserPrefs.LevelsPlayed = 5;
