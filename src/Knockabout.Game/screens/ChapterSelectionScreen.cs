@@ -68,7 +68,10 @@ internal static class ChapterSelectionScreen
                 unlocks.Add(new GunUnlockData { weaponType = chapter.Weapon, levelToUnlock = level, textContainer = item.Caption });
         }
 
-        var pointer = ScreenIcons.Hand(content, CardPosition(0) + new Vector2(130f, -150f), 200f);
+        // The hand points at the first chapter's badge; cards are placed from the content's top.
+        var pointer = ScreenIcons.Hand(content, Vector2.Zero, 210f);
+        pointer.SetAnchors(ScreenKit.TopCenter);
+        pointer.AnchoredPosition = CardPosition(0) + new Vector2(125f, -55f);
         pointer.SceneObject.Name = "pointer";
         pointer.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 20f));
         pointer.AnchoredMoveTo(pointer.AnchoredPosition + new Vector2(-30f, 40f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
@@ -128,13 +131,18 @@ internal static class ChapterSelectionScreen
         else
         {
             var locked = ScreenKit.Shape("lockedLabel", cardFace, ScreenKit.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight - 18f), ScreenPalette.Ink.WithAlpha(0.62f), ImageShape.RoundedRectangle, 48f);
-            ScreenIcons.Lock(locked.RectTransform, new Vector2(0f, 60f), 150f, ScreenPalette.Gold, ScreenPalette.Ink);
-            var pill = ScreenKit.Shape("LevelPill", locked.RectTransform, ScreenKit.Center, new Vector2(0f, -70f), new Vector2(260f, 84f), ScreenPalette.Gold, ImageShape.RoundedRectangle, 42f);
-            caption = ScreenKit.Label("LevelText", pill.RectTransform, ScreenKit.Center, Vector2.Zero, new Vector2(240f, 70f), chapter.LevelToUnlock is null ? "LOCKED" : " LVL", 50f, ScreenPalette.Ink);
-            var ad = ScreenKit.Shape("AdPill", locked.RectTransform, ScreenKit.Center, new Vector2(0f, -175f), new Vector2(300f, 74f), ScreenPalette.Green, ImageShape.RoundedRectangle, 37f);
+            var lockRect = locked.RectTransform;
+            ScreenIcons.Lock(lockRect, new Vector2(0f, 120f), 130f, ScreenPalette.Gold, ScreenPalette.Ink);
+            var pill = ScreenKit.Shape("LevelPill", lockRect, ScreenKit.Center, new Vector2(0f, 10f), new Vector2(240f, 80f), ScreenPalette.Gold, ImageShape.RoundedRectangle, 40f);
+            pill.OutlineWidth = 4f;
+            pill.OutlineColor = ScreenPalette.GoldDark;
+            caption = ScreenKit.Label("LevelText", pill.RectTransform, ScreenKit.Center, Vector2.Zero, new Vector2(220f, 66f), chapter.LevelToUnlock is null ? "LOCKED" : " LVL", 48f, ScreenPalette.Ink);
+            var ad = ScreenKit.Shape("AdPill", lockRect, ScreenKit.Center, new Vector2(0f, -90f), new Vector2(280f, 72f), ScreenPalette.Green, ImageShape.RoundedRectangle, 36f);
             ad.OutlineWidth = 4f;
             ad.OutlineColor = ScreenPalette.GreenDark;
-            ScreenKit.Label("AdText", ad.RectTransform, ScreenKit.Center, Vector2.Zero, new Vector2(280f, 60f), "▶ UNLOCK", 40f, ScreenPalette.White, outline: 3f).OutlineColor = ScreenPalette.GreenDark;
+            ScreenKit.Label("AdText", ad.RectTransform, ScreenKit.Center, Vector2.Zero, new Vector2(260f, 58f), "▶ UNLOCK", 38f, ScreenPalette.White, outline: 3f).OutlineColor = ScreenPalette.GreenDark;
+            // The title stays readable over the shade.
+            ScreenKit.Label("Title", lockRect, ScreenKit.BottomCenter, new Vector2(0f, 61f), new Vector2(420f, 80f), chapter.Title.ToUpperInvariant(), 54f, ScreenPalette.Cream, outline: 4f).OutlineColor = ScreenPalette.Ink;
             locked.SceneObject.SetActive(false);
             item.lockedLabel = locked.SceneObject;
         }

@@ -74,7 +74,7 @@ internal static class PanelScreens
         for (var i = 0; i < 3; i++)
             ScreenKit.Label("Z", card, ScreenKit.Center, new Vector2(150f + i * 58f, 360f + i * 52f), new Vector2(90f), "z", 56f + i * 14f, ScreenPalette.Cream, outline: 0f);
         ScreenKit.Label("Title", card, ScreenKit.Center, new Vector2(0f, 40f), new Vector2(780f, 120f), "STILL THERE?", 100f, ScreenPalette.Ink);
-        var body = ScreenKit.Label("Body", card, ScreenKit.Center, new Vector2(0f, -110f), new Vector2(740f, 150f), "The ragdolls are getting bored.\nCome back and knock them about!", 46f, ScreenPalette.InkSoft, bold: false);
+        var body = ScreenKit.Label("Body", card, ScreenKit.Center, new Vector2(0f, -110f), new Vector2(800f, 150f), "The ragdolls are getting bored.\nCome back and knock them about!", 42f, ScreenPalette.InkSoft, bold: false);
         body.Wrap = true;
         body.BestFit = false;
         body.LineSpacing = 1.15f;

@@ -40,9 +40,9 @@ internal static class ScreenIcons
         ring.OutlineWidth = 0.15f * size;
         ring.OutlineColor = color;
         Part("Gap", box, size, new Vector2(0.24f, 0.24f), new Vector2(0.36f, 0.36f), background, ImageShape.Rectangle);
-        // The head: two bars meeting at the ring's end, pointing along its turn.
-        Part("HeadA", box, size, new Vector2(0.33f, 0.23f), new Vector2(0.34f, 0.14f), color, ImageShape.RoundedRectangle, 0.06f, -20f);
-        Part("HeadB", box, size, new Vector2(0.27f, 0.34f), new Vector2(0.14f, 0.34f), color, ImageShape.RoundedRectangle, 0.06f, -20f);
+        // The head: a chevron at the ring's top end, pointing along its turn.
+        Part("HeadA", box, size, new Vector2(0.12f, 0.39f), new Vector2(0.24f, 0.13f), color, ImageShape.RoundedRectangle, 0.06f, -40f);
+        Part("HeadB", box, size, new Vector2(0.12f, 0.23f), new Vector2(0.24f, 0.13f), color, ImageShape.RoundedRectangle, 0.06f, 40f);
         return box;
     }
 

@@ -89,13 +89,16 @@ internal static class ScreenKit
         var faceRect = SceneObject.CreateUI("Face", rt).RectTransform!;
         faceRect.Stretch(bottom: depth);
         var faceImage = AddImage(faceRect, face, shape, radius, blocks: true);
-        // A soft highlight band across the top third of the face.
+        // A thin highlight band along the top of the face.
+        var inset = MathF.Max(radius * 0.7f, size.X * 0.12f);
+        var band = MathF.Min((size.Y - depth) * 0.16f, 30f);
         var shine = SceneObject.CreateUI("Shine", faceRect).RectTransform!;
-        shine.AnchorMin = new Vector2(0f, 0.55f);
+        shine.AnchorMin = new Vector2(0f, 1f);
         shine.AnchorMax = new Vector2(1f, 1f);
-        shine.SizeDelta = new Vector2(-2f * MathF.Min(radius, size.X * 0.25f), -10f);
-        shine.AnchoredPosition = new Vector2(0f, -6f);
-        AddImage(shine, ScreenPalette.White.WithAlpha(0.18f), shape == ImageShape.Circle ? ImageShape.Circle : ImageShape.RoundedRectangle, radius * 0.6f, blocks: false);
+        shine.Pivot = new Vector2(0.5f, 1f);
+        shine.SizeDelta = new Vector2(-2f * inset, band);
+        shine.AnchoredPosition = new Vector2(0f, -MathF.Max(8f, band * 0.45f));
+        AddImage(shine, ScreenPalette.White.WithAlpha(0.28f), ImageShape.RoundedRectangle, band * 0.5f, blocks: false);
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;
         return button;
