@@ -9,7 +9,12 @@ public sealed class SplashLoader : Behaviour
     /// <summary>Real seconds the splash stays before the gameplay scene starts loading.</summary>
     public float loadDelay = 1f;
 
-    protected override void Start() => StartRoutine(LoadAfterDelay());
+    protected override void Start()
+    {
+        // Consent is settled at once on the desktop, so the bar starts with the splash.
+        SplashManager.Instance?.LoadGame();
+        StartRoutine(LoadAfterDelay());
+    }
 
     private IEnumerator LoadAfterDelay()
     {
