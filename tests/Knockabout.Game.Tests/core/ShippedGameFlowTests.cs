@@ -1,0 +1,131 @@
+using Knockabout.Engine;
+using static Knockabout.Game.Tests.GameFixtures;
+
+namespace Knockabout.Game.Tests.Core;
+
+/// <summary>
+/// The play loop over what ships: the level files and sequence under data/, the character
+/// templates, the chapter selection, the HUD and the level-fail panel, on the fake clock.
+/// </summary>
+[Collection(GameStateCollection.Name)]
+public sealed class ShippedGameFlowTests : GameTestBase
+{
+    /// <summary>A giant that sets off at the rig while a bystander watches.</summary>
+    private const string GiantLevel = """
+        {
+          "sky": "Type2",
+          "path": [ { "position": [0,1.6,0], "action": "Stop", "stage": 0 }, { "position": [0,1.6,6], "action": "Finish" } ],
+          "stages": [ { "characters": [
+            { "name": "Giant", "template": "Giant", "position": [0,0,7], "rotation": [0,180,0] },
+            { "name": "Bystander", "template": "Man", "position": [3,0,5], "anim": "StandIdle" } ] } ]
+        }
+        """;
+
+    private readonly TraceRecorder _trace = new();
+    private readonly LevelCatalogue _catalogue;
+
+    public ShippedGameFlowTests()
+    {
+        Runtime.Trace = _trace;
+        _catalogue = GameContent.RegisterAll(Runtime, LevelCatalogue.DefaultContentFolder);
+    }
+
+    private GameManager Manager => GameManager.Instance!;
+
+    private IEnumerable<string> LevelEvents => _trace.Analytics.Where(a => a.Id.StartsWith("Gameplay:Level:", StringComparison.Ordinal)).Select(a => a.Id);
+
+    /// <summary>The gameplay scene with the chapter selection shown and then closed by its button.</summary>
+    private GameplayScene OpenAndCloseChapters(LevelsData sequence)
+    {
+        var scene = GameplayScene.Build(sequence);
+        Tick();
+        var chapters = Runtime.FindFirst<UI_ChapterSelection>();
+        Assert.NotNull(chapters);
+        Assert.Null(Manager.currentLvl);
+        chapters._closeButton!.OnClick.Invoke();
+        Tick(2);
+        Assert.NotNull(Manager.currentLvl);
+        return scene;
+    }
+
+    private void WaitUntilSpawned()
+    {
+        for (var i = 0; i < 600 && !Manager.currentLvl!.IsSpawned; i++)
+            Tick();
+        Assert.True(Manager.currentLvl!.IsSpawned);
+    }
+
+    [Fact]
+    public void ShippedSequence_ChaptersClose_EveryStageDiesThroughHits_BannerLoadsTheNextLevel()
+    {
+        Assert.Empty(_catalogue.Errors);
+        var sequence = _catalogue.Sequence!;
+        var scene = OpenAndCloseChapters(sequence);
+        WaitUntilSpawned();
+        var first = Manager.currentLvl!;
+        Assert.Equal(sequence.levels[0].ToString(), first.Name);
+        Assert.Equal(first.path[0].Position, scene.Rig.Transform.Position);
+        var stages = first.stages.Count;
+
+        for (var s = 0; s < stages; s++)
+        {
+            Assert.Equal(s, first.currentStageNum);
+            foreach (var c in first.stages[s].characterStates.ToArray())
+            {
+                for (var hits = 0; hits < 10 && c.currentState != CharacterState.Dead; hits++)
+                {
+                    Hit(c);
+                    Tick();
+                }
+                Assert.Equal(CharacterState.Dead, c.currentState);
+            }
+            // Travel to the next stop, or to the Finish and the banner after it.
+            for (var i = 0; i < 1200 && scene.Rig.IsMoving && !_trace.ChannelNames.Contains("OnLevelComplete"); i++)
+                Tick();
+        }
+
+        Assert.Equal(stages, _trace.ChannelNames.Count(n => n == "Movement.MoveToNextStage"));
+        Assert.Single(_trace.ChannelNames, n => n == "OnLevelComplete");
+        TickSeconds(1f);
+        Assert.Equal(1, UserPrefs.LevelsPlayed);
+        Assert.NotSame(first, Manager.currentLvl);
+        Assert.Equal(sequence.levels[1 % sequence.levels.Length].ToString(), Manager.currentLvl!.Name);
+        Assert.Equal(["Gameplay:Level:1:Start", "Gameplay:Level:1:Complete", "Gameplay:Level:2:Start"], LevelEvents);
+        // The label slides back in with the new number once the banner has gone.
+        TickSeconds(2f);
+        Assert.Equal("Level 2", Runtime.FindFirst<UI_HudMain>()!.lvlTxt!.Value);
+    }
+
+    [Fact]
+    public void GiantReachesTheRig_LevelFailPanelRunsItsTimelineAndRetries()
+    {
+        RegisterLevel(Runtime, nameof(LevelName.AttackLevel), GiantLevel);
+        var scene = OpenAndCloseChapters(new LevelsData([LevelName.AttackLevel]));
+        var level = Manager.currentLvl!;
+        var giant = level.stages[0].characterStates[0];
+        var start = giant.Transform.Position;
+
+        TickSeconds(Level.StageActionsDelay + Attacker.ApproachSeconds * 0.5f);
+        Assert.True(giant.Transform.Position.Z < start.Z - 1f, $"the giant stands at {giant.Transform.Position}");
+        Assert.False(Manager.isLevelFailed);
+        TickSeconds(Attacker.ApproachSeconds * 0.5f + 0.1f);
+
+        Assert.True(Manager.isLevelFailed);
+        Assert.Single(_trace.ChannelNames, n => n == "HitEvents.OnPlayerHit");
+        var panel = Runtime.FindFirst<UI_LevelFail>();
+        Assert.NotNull(panel);
+        Assert.Contains(_trace.Analytics, a => a.Id == "Gameplay:LevelFail:Show");
+        Assert.Same(level, Manager.currentLvl);
+
+        // The panel retries by itself partway through its timeline.
+        TickSeconds(UI_LevelFail.RetryAt + 0.1f);
+        Assert.NotSame(level, Manager.currentLvl);
+        Assert.False(Manager.isLevelFailed);
+        Assert.Equal(0, UserPrefs.LevelsPlayed);
+        Assert.Equal(Manager.currentLvl!.path[0].Position, scene.Rig.Transform.Position);
+        Assert.Equal(["Gameplay:Level:1:Start", "Gameplay:Level:1:Start"], LevelEvents);
+        TickSeconds(UI_LevelFail.EndAt - UI_LevelFail.RetryAt + 0.5f);
+        Assert.Null(Runtime.FindFirst<UI_LevelFail>());
+        Assert.Equal(0, UIManager.Instance!.uiOpenCount);
+    }
+}
