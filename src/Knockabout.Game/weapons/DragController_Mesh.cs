@@ -52,6 +52,9 @@ public class DragController_Mesh : Behaviour
     public Camera? _camera;
     public StretchyStick? stretchyStick;
 
+    // The ragdoll whose display was half-blended with its electrocution pose by this grab.
+    private RagdollAnimator? _electrocuted;
+
     /// <summary>The tip: the hand's first child (the hand itself when it has none).</summary>
     public Transform Tip => Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
 
@@ -210,7 +213,10 @@ public class DragController_Mesh : Behaviour
         {
             ragdoll.GetComponent<Animator>()?.CrossFadeInFixedTime(animString, AnimationFadeSeconds);
             if (animString.StartsWith("Elec", StringComparison.Ordinal))
+            {
                 ragdoll.Blend = ElectrocutedBlend;
+                _electrocuted = ragdoll;
+            }
         }
         EventManager.HitEvents.LookAt.Raise(ragdoll.Transform, 2f);
     }
@@ -240,6 +246,11 @@ public class DragController_Mesh : Behaviour
     public virtual void EndDragging()
     {
         stretchyStick?.RetractStick(0f);
+        // Let go, the body shows its physics again: a corpse half-blended with a standing pose
+        // would lie on the ground as a ghost of itself.
+        if (_electrocuted is { IsAlive: true } shocked)
+            shocked.Blend = 1f;
+        _electrocuted = null;
         if (addForceOnDrop)
         {
             if (draggingIndicator is { } bone)

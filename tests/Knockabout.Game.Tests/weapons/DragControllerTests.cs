@@ -284,7 +284,7 @@ public sealed class DragControllerTests : GameTestBase
     }
 
     [Fact]
-    public void Grab_ElectricGun_PlaysTheElectrocutionAndHalfBlends()
+    public void Grab_ElectricGun_PlaysTheElectrocutionHalfBlendedUntilRelease()
     {
         Store.SetString(Constants.EQUIPPED_WEAPON_KEY, nameof(WeaponType.ElectricGun));
         var scene = StartLevel();
@@ -296,6 +296,9 @@ public sealed class DragControllerTests : GameTestBase
 
         Assert.Equal(nameof(Anims.Electrocute), ragdoll.GetComponent<Animator>()!.GetCurrentStateName());
         Assert.Equal(DragController_Mesh.ElectrocutedBlend, ragdoll.Blend);
+        _finger.Release();
+        Tick();
+        Assert.Equal(1f, ragdoll.Blend);
     }
 
     [Fact]

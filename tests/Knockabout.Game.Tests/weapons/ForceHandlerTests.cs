@@ -33,7 +33,7 @@ public sealed class ForceHandlerTests : GameTestBase
     {
         // The pusher sits at the origin; the bone at (dx, dy, 0), or on it for (0, 0).
         var v = ForceHandler.PushVelocity(new Vector3(dx, dy, 0), Vector3.Zero, amount, lift);
-        Assert.Equal(new Vector3(vx, vy, 0), v, new Vector3Comparer(1e-4f));
+        Assert.Equal(new Vector3(vx, vy, 0), v, new Vector3Near(1e-4f));
     }
 
     [Fact]
@@ -105,12 +105,5 @@ public sealed class ForceHandlerTests : GameTestBase
             Tick();
         }
         Assert.True(speeds[1] > speeds[0] * 1.5f, string.Join(", ", speeds));
-    }
-
-    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-        public int GetHashCode(Vector3 v) => 0;
     }
 }
