@@ -4,8 +4,8 @@ namespace Knockabout.Game;
 
 /// <summary>
 /// The content check behind <c>--check-levels</c>: every level file and the level sequence are read
-/// and validated, the sequence is checked against the level templates, and every template is built
-/// once. Faults go to the log; the result is the process exit code (0 when nothing is wrong).
+/// and validated, the sequence is checked against the level templates, every template is built
+/// once, and the chapter list is read and validated. Faults go to the log; the result is the process exit code (0 when nothing is wrong).
 /// </summary>
 public static class LevelCheck
 {
@@ -24,6 +24,12 @@ public static class LevelCheck
         var validator = new SceneObject(nameof(SequenceValidator)).AddComponent<SequenceValidator>();
         validator.levelsData = catalogue.Sequence;
         ok &= validator.CheckLevels();
+
+        // The chapter screen's list is content too.
+        var chapters = ScreenTemplates.ReadChapters(contentFolder);
+        foreach (var e in chapters.Errors)
+            Log.Error(e.ToString());
+        ok &= chapters.Errors.Count == 0;
 
         Log.Info(ok
             ? $"Levels check passed: {catalogue.Levels.Count} level file(s), {catalogue.Sequence?.levels.Length ?? 0} sequence entries."

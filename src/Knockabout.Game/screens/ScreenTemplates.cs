@@ -16,15 +16,21 @@ public static class ScreenTemplates
     /// <summary>Reads the chapters of <paramref name="contentFolder"/>; a missing or broken file is logged and every weapon is listed instead.</summary>
     public static ChapterList LoadChapters(string contentFolder)
     {
-        var path = Path.Combine(contentFolder, ChapterList.FileName);
-        var result = File.Exists(path)
-            ? ChapterList.ReadFile(path)
-            : new DataReadResult<ChapterList>(null, [new DataError(ChapterList.FileName, "file", $"no chapter list at {path}")]);
+        var result = ReadChapters(contentFolder);
         foreach (var e in result.Errors)
             Log.Error(e.ToString());
         if (result.Value is { } list)
             return list;
         Log.Warning($"The chapter screen lists every weapon, with no level unlocks, until {ChapterList.FileName} is fixed.");
         return ChapterList.EveryWeapon;
+    }
+
+    /// <summary>Reads <c>chapters.json</c> of <paramref name="contentFolder"/>; a missing file is a fault too.</summary>
+    public static DataReadResult<ChapterList> ReadChapters(string contentFolder)
+    {
+        var path = Path.Combine(contentFolder, ChapterList.FileName);
+        return File.Exists(path)
+            ? ChapterList.ReadFile(path)
+            : new DataReadResult<ChapterList>(null, [new DataError(ChapterList.FileName, "file", $"no chapter list at {path}")]);
     }
 }
