@@ -71,6 +71,52 @@ internal static class PoseKeyExtensions
         return k;
     }
 
+    // Elbows, knees and ankles are hinges about X: the ragdoll cannot follow what a key asks of
+    // them about other axes. Each pair is (hinge, the bone above it), lowest first, so a foot's
+    // share reaches the knee before the knee's goes on to the hip.
+    private static readonly (BoneId Hinge, BoneId Above)[] s_hinges =
+    [
+        (BoneId.LeftLowerArm, BoneId.LeftUpperArm), (BoneId.RightLowerArm, BoneId.RightUpperArm),
+        (BoneId.LeftFoot, BoneId.LeftLowerLeg), (BoneId.RightFoot, BoneId.RightLowerLeg),
+        (BoneId.LeftLowerLeg, BoneId.LeftUpperLeg), (BoneId.RightLowerLeg, BoneId.RightUpperLeg),
+    ];
+
+    /// <summary>
+    /// Keeps the limb where the key puts it but bends each hinge only about its axis: the rest of
+    /// its rotation moves to the bone above (crossed arms twist the upper arm and bend the elbow),
+    /// so the ragdoll's joints can reach the pose.
+    /// </summary>
+    public static PoseKey FitHinges(this PoseKey k)
+    {
+        foreach (var (hinge, above) in s_hinges)
+        {
+            var euler = k[hinge];
+            if (euler.Y == 0f && euler.Z == 0f)
+                continue;
+            var q = MathUtil.FromEulerDegrees(euler);
+            // The same rotation with w ≥ 0, so the bend comes out between −180 and 180 degrees.
+            if (q.W < 0f)
+                q = -q;
+            // Swing-twist about X: q = swing * twist, the twist being the hinge's own bend.
+            var bend = new Quaternion(q.X, 0f, 0f, q.W);
+            // Swung half a turn with no bend left: the whole rotation goes to the bone above.
+            var twist = bend.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.Normalize(bend);
+            var swing = q * Quaternion.Conjugate(twist);
+            k[above] = Degrees(MathUtil.FromEulerDegrees(k[above]) * swing);
+            // The bend's angle straight from the twist: Euler angles past 90 degrees come back as another triple.
+            k[hinge] = new Vector3(2f * MathF.Atan2(twist.X, twist.W) * MathUtil.Rad2Deg, 0f, 0f);
+        }
+        return k;
+    }
+
+    // Euler degrees in -180..180, the range the keys are written in.
+    private static Vector3 Degrees(Quaternion q)
+    {
+        var e = MathUtil.ToEulerDegrees(q);
+        static float Wrap(float a) => a > 180f ? a - 360f : a;
+        return new Vector3(Wrap(e.X), Wrap(e.Y), Wrap(e.Z));
+    }
+
     /// <summary>Mirror of a left-side amplitude for the same bone pair on the right.</summary>
     public static Vector3 Mirrored(this Vector3 v) => Mirror(v);
 }

@@ -44,7 +44,7 @@ internal static class PoseLibrary
 
     /// <summary>A pose held with breathing: the chest rises, the head and hips drift a little.</summary>
     public static PoseClip Hold(string name, PoseKey key, float length = 4f, float breath = 1f)
-        => new PoseClip(name, length).AddKey(0, key)
+        => new PoseClip(name, length).AddKey(0, key.FitHinges())
             .Swing(BoneId.Chest, V(-2.5f * breath), cycles: 1)
             .Swing(BoneId.Head, V(1.5f * breath, 3f * breath), cycles: 1, phase: 0.3f)
             .Sway(V(0, 0.008f * breath), V(0, 0, 1.2f * breath), cycles: 1, phase: 0.6f);
@@ -59,7 +59,7 @@ internal static class PoseLibrary
     {
         var steps = loop ? keys.Length : Math.Max(keys.Length - 1, 1);
         for (var i = 0; i < keys.Length; i++)
-            clip.AddKey(clip.Length * i / steps, keys[i]);
+            clip.AddKey(clip.Length * i / steps, keys[i].FitHinges());
         return clip;
     }
 
@@ -78,7 +78,7 @@ internal static class PoseLibrary
         key.Add(BoneId.Spine, g.Lean);
         key.Add(BoneId.LeftLowerLeg, g.Knee * 0.4f);
         key.Add(BoneId.RightLowerLeg, g.Knee * 0.4f);
-        return new PoseClip(name, g.Length).AddKey(0, key)
+        return new PoseClip(name, g.Length).AddKey(0, key.FitHinges())
             .Swing(BoneId.LeftUpperLeg, V(g.Stride), phase: 0f)
             .Swing(BoneId.RightUpperLeg, V(g.Stride), phase: 0.5f)
             .Swing(BoneId.LeftLowerLeg, V(g.Knee * 0.6f), phase: 0.8f)

@@ -98,6 +98,23 @@ public sealed class CharacterAnimationsTests : IDisposable
         Assert.InRange(animator.Pose.PelvisOffset.Y - seated.PelvisOffset.Y, -0.01f, 0.01f);
     }
 
+    [Theory]
+    [InlineData(BoneId.LeftUpperArm, BoneId.LeftLowerArm, -100f, 60f, 0f)]
+    [InlineData(BoneId.RightUpperArm, BoneId.RightLowerArm, -40f, -40f, 25f)]
+    [InlineData(BoneId.LeftUpperLeg, BoneId.LeftLowerLeg, 70f, 0f, -30f)]
+    public void FitHinges_OffAxisBend_KeepsTheLimbAndBendsTheHingeOnlyAboutX(BoneId above, BoneId hinge, float x, float y, float z)
+    {
+        var key = new PoseKey().Set(above, -20f, 10f, 30f).Set(hinge, x, y, z);
+        var limb = MathUtil.FromEulerDegrees(key[above]) * MathUtil.FromEulerDegrees(key[hinge]);
+
+        key.FitHinges();
+
+        Assert.Equal(0f, key[hinge].Y, 3);
+        Assert.Equal(0f, key[hinge].Z, 3);
+        var fitted = MathUtil.FromEulerDegrees(key[above]) * MathUtil.FromEulerDegrees(key[hinge]);
+        Assert.True(MathUtil.Angle(limb, fitted) < 0.1f, $"the limb turned by {MathUtil.Angle(limb, fitted)} degrees");
+    }
+
     private sealed class Whip : Behaviour
     {
         public List<float> Lashes { get; } = new();
