@@ -96,7 +96,7 @@ public class DragController_Mesh : Behaviour
             dragging.RotateTowards(startDragRotation, DragPower);
     }
 
-    /// <summary>Steps 3 to 6 of a press: the ray, the rope, and what the touch reached.</summary>
+    /// <summary>A press: the ray, the rope, and what the touch reached.</summary>
     protected virtual void OnPress()
     {
         if (!TryTouch(Input.PointerPosition, out var hit))
@@ -118,7 +118,7 @@ public class DragController_Mesh : Behaviour
         CharacterTouch(hit);
     }
 
-    /// <summary>Step 6 of a press: a bone, directly or through the character's hit box.</summary>
+    /// <summary>A touch that reached no prop: a bone, directly or through the character's hit box.</summary>
     protected void CharacterTouch(RaycastHit hit)
     {
         var handle = BoneHandle.Find(hit.SceneObject);
