@@ -88,6 +88,21 @@ public sealed class TutorialOnboardingTests : GameTestBase
     }
 
     [Fact]
+    public void HintShowing_IdleForLongerThanTheIdleTime_NoIdlePrompt()
+    {
+        RegisterPanel(Runtime, UiPannels.UI_IdlePanel);
+        StartScene(levelsPlayed: 1);
+
+        TickSeconds(UserPrefs.idleTime + 5f);
+        Assert.Null(Runtime.Find(nameof(UiPannels.UI_IdlePanel)));
+
+        // Once the grab has hidden the hint, idling opens the prompt again.
+        TutorialOnboarding.StopDragTutorial.Raise();
+        TickSeconds(UserPrefs.idleTime + 1f);
+        Assert.NotNull(Runtime.Find(nameof(UiPannels.UI_IdlePanel)));
+    }
+
+    [Fact]
     public void HintShowing_TutorialDestroyed_NoLongerHoldsTheFlag()
     {
         StartScene(levelsPlayed: 0);
