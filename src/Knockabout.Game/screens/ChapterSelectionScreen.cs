@@ -124,7 +124,11 @@ internal static class ChapterSelectionScreen
         if (type == WeaponType.None)
         {
             var soon = ScreenKit.Shape("comingSoon", cardFace, ScreenKit.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight - 18f), ScreenPalette.Ink.WithAlpha(0.55f), ImageShape.RoundedRectangle, 48f);
-            ScreenKit.Label("Caption", soon.RectTransform, ScreenKit.Center, new Vector2(0f, -150f), new Vector2(400f, 80f), "COMING SOON", 50f, ScreenPalette.Cream, outline: 4f);
+            var tuned = ScreenKit.Shape("TunedPill", soon.RectTransform, ScreenKit.TopCenter, new Vector2(0f, -60f), new Vector2(300f, 70f), ScreenPalette.Purple, ImageShape.RoundedRectangle, 35f);
+            tuned.OutlineWidth = 4f;
+            tuned.OutlineColor = ScreenPalette.PurpleDark;
+            ScreenKit.Label("Caption", tuned.RectTransform, ScreenKit.Center, Vector2.Zero, new Vector2(280f, 56f), "STAY TUNED!", 38f, ScreenPalette.White, outline: 3f).OutlineColor = ScreenPalette.PurpleDark;
+            ScreenKit.Label("Title", soon.RectTransform, ScreenKit.BottomCenter, new Vector2(0f, 61f), new Vector2(420f, 80f), chapter.Title.ToUpperInvariant(), 54f, ScreenPalette.Cream, outline: 4f).OutlineColor = ScreenPalette.Ink;
             soon.SceneObject.SetActive(false);
             item.comingSoon = soon.SceneObject;
         }

@@ -115,7 +115,13 @@ public sealed class UI_HudMain : Behaviour
     public void ShowlevelLabel()
     {
         if (banner is null || bannerTxt is null || lvlTxt is null || transOverlay is null)
+        {
+            // Without its banner the HUD still moves the game on.
+            Log.Warning("The HUD has no level-complete banner; loading the next level at once.");
+            ShowAdAfterLvlCompleteTimeBased();
+            EnableWeaponBtn();
             return;
+        }
         var n = UserPrefs.LevelsPlayed + 1;
         var bannerRect = banner.RectTransform;
         var labelRect = lvlTxt.RectTransform;
