@@ -110,8 +110,12 @@ public static class WeaponRig
             AddArcs(stick, style);
         stick.SetActive(false);
 
-        var dressing = Visual("Loaded", gun.Transform, Primitives.Sphere(0.032f, 12, 8), new Vector3(0, 0, -0.035f), Quaternion.Identity,
-            new Material(style.DressingColor, style.Weapon + "Loaded") { Emission = style.Glow ? style.DressingColor * 0.8f : Color.Black });
+        var loaded = new Material(style.DressingColor, style.Weapon + "Loaded") { Emission = style.Glow ? style.DressingColor * 0.8f : Color.Black };
+        var dressing = Visual("Loaded", gun.Transform, Primitives.Sphere(0.032f, 12, 8), new Vector3(0, 0, -0.035f), Quaternion.Identity, loaded);
+        // The same tip rides out on the rope and sticks where it lands.
+        var end = Visual("RopeEnd", gun.Transform, Primitives.Sphere(0.07f, 12, 8), Vector3.Zero, Quaternion.Identity, loaded);
+        end.SetActive(false);
+        stick.AddComponent<RopeEnd>().tip = end;
 
         var rope = hand.AddComponent<StretchyStick>();
         rope.ropeData = new RopeData
