@@ -72,6 +72,18 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void Run_HeadlessAutoplay_ClosesTheChapterScreenAndCompletesTheFirstLevel()
+    {
+        var trace = PathOf("t.jsonl");
+        var (exit, stdout, stderr) = Run("--headless", "--seconds", "30", "--autoplay", "--weapon", "CandyRope", "--trace", trace, "--data-dir", DataDir);
+
+        Assert.True(exit == 0, stderr);
+        Assert.Contains("Autoplay: closing UI_ChapterSelection with _closeButton.", stdout, StringComparison.Ordinal);
+        Assert.Contains("\"id\":\"Gameplay:Level:1:Complete\"", File.ReadAllText(trace), StringComparison.Ordinal);
+        Assert.Matches("Autoplay: [1-9][0-9]* throws", stdout);
+    }
+
+    [Fact]
     public void Run_CheckLevels_ShippedContentPasses()
     {
         var (exit, stdout, stderr) = Run("--check-levels");
