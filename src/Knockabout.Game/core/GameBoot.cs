@@ -41,6 +41,7 @@ public static class GameBoot
         new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
         StartAnalytics(options.DataFolder);
         new SceneObject(nameof(AdsManager)).AddComponent<AdsManager>();
+        new SceneObject(nameof(AdsManagerAdmob)).AddComponent<AdsManagerAdmob>();
         SplashScreen.Build();
         new SceneObject(nameof(SplashLoader)).AddComponent<SplashLoader>();
     }

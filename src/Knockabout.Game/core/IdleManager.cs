@@ -36,6 +36,7 @@ public sealed class IdleManager : Behaviour
     private bool KeepsAwake()
         => UIManager.Instance is { IsUIOpen: true }
             || AdsManager.isAdOpen
+            || AdsManagerAdmob.Instance is { isAdOpen: true }
             || TutorialOnboarding.isTutorialActive
             || shopTutorial is { IsTutorialActive: true }
             || Input.TouchCount > 0;

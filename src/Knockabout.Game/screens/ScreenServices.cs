@@ -56,7 +56,7 @@ internal static class ScreenServices
     /// <summary>Unscaled seconds at which the last full-screen ad closed; 0 before the first.</summary>
     public static float LastInterstitialTime => AdsManager.iAd_showTime;
 
-    public static bool IsAdOpen => AdsManager.isAdOpen;
+    public static bool IsAdOpen => AdsManager.isAdOpen || AdsManagerAdmob.Instance is { isAdOpen: true };
 
     public static void StartLevel() => WithGame(nameof(GameManager.StartLevel), g => g.StartLevel());
 

@@ -70,4 +70,24 @@ public sealed class AdsManagerTests : GameTestBase
         TickSeconds(0.2f);
         Assert.True(_ads.CanShowAd());
     }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void IdlePrompt_EitherManagersOpenAd_CountsAsActivity(bool interstitialOpen, bool appOpenOpen, bool prompted)
+    {
+        GameFixtures.RegisterPanel(Runtime, UiPannels.UI_IdlePanel);
+        Spawn<UIManager>();
+        var appOpen = Spawn<AdsManagerAdmob>();
+        Spawn<IdleManager>();
+        AdsManager.isAdOpen = interstitialOpen;
+        appOpen.isAdOpen = appOpenOpen;
+        UserPrefs.idleTime = 5;
+        Tick();
+
+        TickSeconds(6f);
+
+        Assert.Equal(prompted, Runtime.Find(nameof(UiPannels.UI_IdlePanel)) is not null);
+    }
 }
