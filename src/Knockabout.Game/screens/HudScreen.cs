@@ -110,12 +110,7 @@ internal static class HudScreen
         ScreenKit.Shape("TailRight", bannerRect, ScreenKit.Center, new Vector2(430f, -40f), new Vector2(200f, 150f), ScreenPalette.OrangeDark, ImageShape.RoundedRectangle, 20f);
         // The banner's own image is clear: the tails must sit under the plate.
         var banner = ScreenKit.AddImage(bannerRect, Color.Clear, ImageShape.Rectangle, 0f, blocks: false);
-        var plate = ScreenKit.Shape("Plate", bannerRect, ScreenKit.Center, Vector2.Zero, BannerSize, ScreenPalette.Gold, ImageShape.RoundedRectangle, 40f);
-        plate.OutlineWidth = 10f;
-        plate.OutlineColor = ScreenPalette.GoldDark;
-        plate.ShadowColor = ScreenPalette.Shadow;
-        plate.ShadowOffset = new Vector2(0f, -14f);
-        ScreenKit.Shape("Shine", bannerRect, ScreenKit.TopCenter, new Vector2(0f, -40f), new Vector2(860f, 40f), ScreenPalette.White.WithAlpha(0.3f), ImageShape.RoundedRectangle, 20f);
+        ScreenKit.Plate(bannerRect, BannerSize, ScreenPalette.Gold, ScreenPalette.GoldDark, 40f);
         bannerText = ScreenKit.Label("bannerTxt", bannerRect, ScreenKit.Center, new Vector2(0f, 42f), new Vector2(760f, 110f), UI_HudMain.LevelText(1), 96f, ScreenPalette.White, outline: 7f);
         bannerText.OutlineColor = ScreenPalette.OrangeDark;
         var complete = ScreenKit.Label("Complete", bannerRect, ScreenKit.Center, new Vector2(0f, -58f), new Vector2(700f, 80f), "COMPLETE!", 64f, ScreenPalette.Ink);

@@ -26,12 +26,7 @@ internal static class PanelScreens
         backdrop.Texture = ScreenKit.VerticalGradient(Color.FromHex("#7A1230").WithAlpha(0.92f), Color.FromHex("#1B1F3B").WithAlpha(0.96f), "LevelFailBackdrop");
 
         var header = ScreenKit.Rect("_header", rect, ScreenKit.TopCenter, new Vector2(0f, UI_LevelFail.HeaderHiddenY), HeaderSize);
-        var plate = ScreenKit.Shape("Plate", header, ScreenKit.Center, Vector2.Zero, HeaderSize, ScreenPalette.Red, ImageShape.RoundedRectangle, 50f);
-        plate.OutlineWidth = 10f;
-        plate.OutlineColor = ScreenPalette.RedDark;
-        plate.ShadowColor = ScreenPalette.Shadow;
-        plate.ShadowOffset = new Vector2(0f, -16f);
-        ScreenKit.Shape("Shine", header, ScreenKit.TopCenter, new Vector2(0f, -40f), new Vector2(800f, 40f), ScreenPalette.White.WithAlpha(0.25f), ImageShape.RoundedRectangle, 20f);
+        ScreenKit.Plate(header, HeaderSize, ScreenPalette.Red, ScreenPalette.RedDark, 50f);
         var level = ScreenKit.Label("LevelText", header, ScreenKit.Center, new Vector2(0f, 30f), new Vector2(760f, 110f), UI_HudMain.LevelText(UserPrefs.LevelsPlayed + 1).ToUpperInvariant(), 96f, ScreenPalette.White, outline: 7f);
         level.OutlineColor = ScreenPalette.RedDark;
         ScreenKit.Label("Ouch", header, ScreenKit.Center, new Vector2(0f, -68f), new Vector2(760f, 70f), "THEY GOT YOU!", 52f, ScreenPalette.Cream, outline: 4f).OutlineColor = ScreenPalette.RedDark;

@@ -131,6 +131,18 @@ internal static class ScreenKit
         return Shape(name, parent, anchor, position, size, color, ImageShape.RoundedRectangle, radius, blocks: true);
     }
 
+    /// <summary>A headline plate filling <paramref name="parent"/>: a rounded slab with a darker rim, a drop shadow and a shine along its top.</summary>
+    public static Image Plate(RectTransform parent, Vector2 size, Color color, Color rim, float radius)
+    {
+        var plate = Shape("Plate", parent, Center, Vector2.Zero, size, color, ImageShape.RoundedRectangle, radius);
+        plate.OutlineWidth = 10f;
+        plate.OutlineColor = rim;
+        plate.ShadowColor = ScreenPalette.Shadow;
+        plate.ShadowOffset = new Vector2(0f, -15f);
+        Shape("Shine", parent, TopCenter, new Vector2(0f, -40f), new Vector2(size.X - 100f, 40f), ScreenPalette.White.WithAlpha(0.28f), ImageShape.RoundedRectangle, 20f);
+        return plate;
+    }
+
     /// <summary>A top-to-bottom gradient texture, for full-screen backgrounds.</summary>
     public static Texture2D VerticalGradient(Color top, Color bottom, string name)
         => Texture2D.Generate(2, 128, (_, y) => Color.Lerp(top, bottom, y / 127f), name);

@@ -39,25 +39,26 @@ public sealed class UI_LevelFail : Behaviour
 
         var s = Tweens.Sequence().SetTarget(this);
         s.AppendInterval(0.5f);
-        if (_overlay is not null)
-            s.Append(_overlay.FadeTo(1f, 0.5f));
-        else
-            s.AppendInterval(0.5f);
-        if (_header is not null)
-            s.Join(_header.AnchoredMoveTo(TweenAxis.Y, HeaderShownY, 0.5f));
+        AppendSlide(s, 1f, HeaderShownY, 0.5f);
         s.AppendInterval(1f);
         s.AppendCallback(() => _failedText?.SetActive(true));
         s.AppendInterval(2f);
         s.AppendCallback(Retry);
-        if (_overlay is not null)
-            s.Append(_overlay.FadeTo(0f, 0.3f));
-        else
-            s.AppendInterval(0.3f);
-        if (_header is not null)
-            s.Join(_header.AnchoredMoveTo(TweenAxis.Y, HeaderHiddenY, 0.3f));
+        AppendSlide(s, 0f, HeaderHiddenY, 0.3f);
         s.AppendInterval(0.75f);
         s.AppendCallback(() => SceneObject.Destroy());
         Timeline = s;
+    }
+
+    /// <summary>Fades the overlay to <paramref name="alpha"/> while the header slides to <paramref name="headerY"/>.</summary>
+    private void AppendSlide(Sequence s, float alpha, float headerY, float seconds)
+    {
+        if (_overlay is not null)
+            s.Append(_overlay.FadeTo(alpha, seconds));
+        else
+            s.AppendInterval(seconds);
+        if (_header is not null)
+            s.Join(_header.AnchoredMoveTo(TweenAxis.Y, headerY, seconds));
     }
 
     public void Retry()
