@@ -98,6 +98,23 @@ public sealed class CharacterAnimationsTests : IDisposable
         Assert.InRange(animator.Pose.PelvisOffset.Y - seated.PelvisOffset.Y, -0.01f, 0.01f);
     }
 
+    [Fact]
+    public void Clips_Sampled_BendElbowsKneesAndAnklesOnlyAboutTheirHinge()
+    {
+        BoneId[] hinges = [BoneId.LeftLowerArm, BoneId.RightLowerArm, BoneId.LeftLowerLeg, BoneId.RightLowerLeg, BoneId.LeftFoot, BoneId.RightFoot];
+        foreach (var (anim, clip) in CharacterAnimations.Clips)
+        {
+            foreach (var pose in Signature(clip))
+            {
+                foreach (var hinge in hinges)
+                {
+                    var q = pose[hinge];
+                    Assert.True(MathF.Abs(q.Y) < 1e-3f && MathF.Abs(q.Z) < 1e-3f, $"{anim} turns {hinge} off its hinge: {q}");
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(BoneId.LeftUpperArm, BoneId.LeftLowerArm, -100f, 60f, 0f)]
     [InlineData(BoneId.RightUpperArm, BoneId.RightLowerArm, -40f, -40f, 25f)]
