@@ -102,7 +102,7 @@ public sealed class InteractableTests : GameTestBase
     }
 
     [Fact]
-    public void Heavy_HitTwice_TiltsEachTimeAndComesBackToRest()
+    public void Heavy_Hits_TiltEachTimeAndComeBackToRestEvenWhenQuick()
     {
         var level = SpawnLevel("""
             { "name": "Bench", "shape": "Box", "size": [1.8, 0.45, 0.5], "position": [0, 0.225, 2], "rotation": [0, 30, 0],
@@ -121,6 +121,13 @@ public sealed class InteractableTests : GameTestBase
             Assert.True(MathF.Abs(Quaternion.Dot(rest, bench.Transform.LocalRotation)) > 0.9999f);
         }
         Assert.Equal([ClipType.PunchSound, ClipType.PunchSound], Sounds);
+
+        // Two quick hits, the second mid-tilt: it still comes back to the same rest.
+        bench.Interact(Vector3.One);
+        TickSeconds(0.1f);
+        bench.Interact(Vector3.One);
+        TickSeconds(HeavyObject.TiltSeconds + HeavyObject.ReturnSeconds + 0.05f);
+        Assert.True(MathF.Abs(Quaternion.Dot(rest, bench.Transform.LocalRotation)) > 0.9999f);
     }
 
     [Fact]
