@@ -79,7 +79,7 @@ internal static class HudScreen
         var button = counter.AddComponent<Button>();
         button.TargetGraphic = pill;
         ScreenIcons.Coin(rect, new Vector2(-112f, 0f), 92f);
-        var text = ScreenKit.Label("CashText", rect, ScreenKit.Center, new Vector2(8f, 0f), new Vector2(170f, 90f), "0", 68f, ScreenPalette.White, outline: 5f);
+        var text = ScreenKit.Label("CashText", rect, ScreenKit.Center, new Vector2(16f, 0f), new Vector2(150f, 90f), "0", 68f, ScreenPalette.White, outline: 5f);
         var plus = ScreenKit.Shape("Plus", rect, ScreenKit.Center, new Vector2(128f, 0f), new Vector2(66f), ScreenPalette.Green, ImageShape.Circle);
         plus.OutlineWidth = 4f;
         plus.OutlineColor = ScreenPalette.GreenDark;

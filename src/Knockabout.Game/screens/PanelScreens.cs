@@ -87,4 +87,42 @@ internal static class PanelScreens
         root.SetActive(true);
         return root;
     }
+
+    /// <summary><c>UI_CashPanel</c>: a dimmed screen with a card offering a pile of coins for watching an ad.</summary>
+    public static SceneObject BuildCash(Transform? parent)
+    {
+        var root = SceneObject.CreateUI(nameof(UiPannels.UI_CashPanel), parent);
+        root.SetActive(false);
+        var rect = root.RectTransform!;
+        rect.Stretch();
+        ScreenKit.Backdrop("Backdrop", rect, ScreenPalette.Overlay);
+
+        var card = ScreenKit.Rect("Card", rect, ScreenKit.Center, new Vector2(0f, 40f), new Vector2(860f, 1000f));
+        ScreenKit.Card("CardFace", card, ScreenKit.Center, Vector2.Zero, new Vector2(860f, 1000f), ScreenPalette.Cream, 60f);
+        var header = ScreenKit.Rect("Header", card, ScreenKit.TopCenter, new Vector2(0f, -100f), new Vector2(760f, 150f));
+        ScreenKit.Plate(header, new Vector2(760f, 150f), ScreenPalette.Gold, ScreenPalette.GoldDark, 40f);
+        ScreenKit.Label("Title", header, ScreenKit.Center, new Vector2(0f, 4f), new Vector2(700f, 110f), "MORE CASH?", 84f, ScreenPalette.White, outline: 6f).OutlineColor = ScreenPalette.GoldDark;
+
+        // A pile of coins.
+        ScreenKit.Shape("Glow", card, ScreenKit.Center, new Vector2(0f, 150f), new Vector2(400f), ScreenPalette.Gold.WithAlpha(0.25f), ImageShape.Circle);
+        ScreenIcons.Coin(card, new Vector2(-110f, 110f), 170f);
+        ScreenIcons.Coin(card, new Vector2(110f, 110f), 170f);
+        ScreenIcons.Coin(card, new Vector2(0f, 200f), 200f);
+        var panel = root.AddComponent<UI_CashPanel>();
+        var amount = ScreenKit.Label("Amount", card, ScreenKit.Center, new Vector2(0f, -60f), new Vector2(600f, 140f), "+" + panel.cashReward.ToString(System.Globalization.CultureInfo.InvariantCulture), 130f, ScreenPalette.Gold, outline: 8f);
+        amount.OutlineColor = ScreenPalette.GoldDark;
+        ScreenKit.Label("Body", card, ScreenKit.Center, new Vector2(0f, -170f), new Vector2(760f, 70f), "Watch a short video to get them!", 44f, ScreenPalette.InkSoft, bold: false);
+
+        var watch = ScreenKit.CaptionButton("rAdSelectionButton", card, ScreenKit.Center, new Vector2(0f, -330f), new Vector2(580f, 170f), "▶ WATCH AD", ScreenPalette.Green, ScreenPalette.GreenDark, 68f);
+        var close = ScreenKit.RaisedButton("closeButton", card, ScreenKit.TopRight, new Vector2(-40f, -40f), new Vector2(120f, 126f), ScreenPalette.Red, ScreenPalette.RedDark, radius: 60f, depth: 10f, shape: ImageShape.Circle);
+        ScreenIcons.Cross(ScreenKit.FaceOf(close), Vector2.Zero, 56f, ScreenPalette.White);
+
+        card.LocalScale = new Vector3(0.7f);
+        card.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetRealTime();
+
+        panel.rAdSelectionButton = watch;
+        panel.closeButton = close;
+        root.SetActive(true);
+        return root;
+    }
 }

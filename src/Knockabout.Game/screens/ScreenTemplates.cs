@@ -11,6 +11,7 @@ public static class ScreenTemplates
         templates.Register(nameof(UiPannels.UI_ChapterSelection), parent => ChapterSelectionScreen.Build(parent, chapters));
         templates.Register(nameof(UiPannels.UI_LevelFail), PanelScreens.BuildLevelFail);
         templates.Register(nameof(UiPannels.UI_IdlePanel), PanelScreens.BuildIdle);
+        templates.Register(nameof(UiPannels.UI_CashPanel), PanelScreens.BuildCash);
     }
 
     /// <summary>Reads the chapters of <paramref name="contentFolder"/>; a missing or broken file is logged and every weapon is listed instead.</summary>
