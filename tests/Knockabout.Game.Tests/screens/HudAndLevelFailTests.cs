@@ -93,9 +93,12 @@ public sealed class HudAndLevelFailTests : ScreenTestBase
         UserPrefs.LevelsPlayed = 3;
         var scene = Play();
         var failed = scene.GameManager.currentLvl;
+        var music = SoundManager.Instance!.loopAudioSource!;
+        Assert.True(music.IsPlaying);
 
         EventManager.HitEvents.OnPlayerHit.Raise();
         Tick();
+        Assert.False(music.IsPlaying);
         var panel = Panel<UI_LevelFail>();
         var openedAt = Time.GameTime;
         Assert.True(scene.UI.IsUIOpen);
@@ -121,6 +124,7 @@ public sealed class HudAndLevelFailTests : ScreenTestBase
         Assert.Equal(UI_LevelFail.EndAt - UI_LevelFail.RetryAt, goneAt!.Value - reloadedAt.Value, 1);
         Assert.Equal(["Gameplay:LevelFail:Show", "Gameplay:LevelFail:Retry:Click"], DesignEvents.Where(e => e.StartsWith("Gameplay:LevelFail", StringComparison.Ordinal)));
         Assert.False(scene.GameManager.isLevelFailed);
+        Assert.True(music.IsPlaying);
         TickSeconds(UIManager.CloseDelaySeconds + 0.05f);
         Assert.False(scene.UI.IsUIOpen);
     }
