@@ -1,0 +1,70 @@
+namespace Knockabout.Game.Tests.Data;
+
+/// <summary>Every fault of a level file is reported with the file, the place in it and the reason.</summary>
+public sealed class LevelFileReaderTests
+{
+    private const string Path2 = """[ { "position": [0,1.6,0], "action": "Stop", "stage": 0 }, { "position": [0,1.6,6], "action": "Finish" } ]""";
+    private const string Stage = """{ "characters": [ { "template": "Man", "position": [0,0,3] } ] }""";
+
+    private static string Level(string path = Path2, string stages = "[" + Stage + "]", string extra = "")
+        => $$"""{ "sky": "Type1", "path": {{path}}, "stages": {{stages}}{{extra}} }""";
+
+    public static TheoryData<string, string, string, string> Faults => new()
+    {
+        { "BusStop.json", "{ \"sky\": \"Type1\",\n  \"path\": [ }", "line 2, column 13", "" },
+        { "BusStop.json", Level(extra: ", \"colour\": 1"), "$.colour", "unknown property 'colour'" },
+        { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "anim": "Moonwalk" } ] } ]"""), "$.stages[0].characters[0].anim", "'Moonwalk' is not a" },
+        { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "health": 0 } ] } ]"""), "$.stages[0].characters[0].health", "must be at least 1" },
+        { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "parent": "Bench" } ] } ]"""), "$.stages[0].characters[0].parent", "no object of the level is named 'Bench'" },
+        { "BusStop.json", Level(stages: """[ { "characters": [ { "position": [0,0,3] } ] } ]"""), "$.stages[0].characters[0].template", "is required" },
+        { "BusStop.json", Level(stages: "[]"), "$.stages", "at least one stage" },
+        { "BusStop.json", Level(stages: """[ { "characters": [] } ]"""), "$.stages[0].characters", "at least one character" },
+        { "BusStop.json", Level(path: """[ { "position": [0,1.6,0], "action": "Stop" }, { "position": [0,1.6,6], "action": "Finish" } ]"""), "$.path[0].stage", "names the stage" },
+        { "BusStop.json", Level(path: """[ { "position": [0,1.6,0], "action": "Stop", "stage": 3 }, { "position": [0,1.6,6], "action": "Finish" } ]"""), "$.path[0].stage", "stage 3 does not exist" },
+        { "BusStop.json", Level(path: """[ { "position": [0,1.6,0], "action": "Finish" }, { "position": [0,1.6,6] } ]"""), "$.path[0].action", "the Finish point is the last point" },
+        { "BusStop.json", Level(path: """[ { "position": [0,1.6,0] }, { "position": [0,1.6,6], "action": "Jump" } ]"""), "$.path[1]", "the last point of the path is the Finish point" },
+        { "BusStop.json", Level(path: """[ { "position": [0,1.6,6], "action": "Finish" } ]"""), "$.path", "at least two points" },
+        { "BusStop.json", Level(path: """[ { "position": [0,1.6], "action": "Stop", "stage": 0 }, { "position": [0,1.6,6], "action": "Finish" } ]"""), "$.path[0].position", "expected three numbers" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Sign", "shape": "Box", "color": "red" } ]"""), "$.objects[0].color", "'red' is not a colour" },
+        { "Bus Stop.json", Level(), "file name", "not a level name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Read_Fault_ReportsFilePlaceAndReason(string file, string json, string place, string reason)
+    {
+        var result = LevelFileReader.Read(file, json);
+
+        Assert.False(result.IsValid);
+        Assert.Null(result.Value);
+        Assert.Contains(result.Errors, e => e.File == file && e.Place == place && e.Reason.Contains(reason, StringComparison.Ordinal));
+        Assert.All(result.Errors, e => Assert.StartsWith($"{file}: ", e.ToString(), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Read_SeveralFaults_AllReportedInOnePass()
+    {
+        var json = Level(
+            path: """[ { "position": [0,1.6,0], "action": "Stop", "stage": 5 }, { "position": [0,1.6,6], "action": "Finish" } ]""",
+            stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "anim": "Moonwalk", "health": -1 } ] } ]""");
+
+        var result = LevelFileReader.Read("Fountain.json", json);
+
+        Assert.Equal(
+            ["$.stages[0].characters[0].health", "$.stages[0].characters[0].anim", "$.path[0].stage"],
+            result.Errors.Select(e => e.Place));
+    }
+
+    [Fact]
+    public void Read_SoundFile_GivesTheRecords()
+    {
+        var result = LevelFileReader.Read("Fountain.json", Level(stages: "[" + Stage + ", " + Stage + "]", extra: ", \"isInstantiatedLevel\": true"));
+
+        Assert.True(result.IsValid, string.Join("\n", result.Errors));
+        var level = result.Value!;
+        Assert.Equal(("Fountain", SkyBoxType.Type1, true, 2), (level.Name, level.Sky, level.IsInstantiatedLevel, level.Stages.Length));
+        Assert.Equal([PathActions.Stop, PathActions.Finish], level.Path.Select(p => p.Action!.Value));
+        Assert.Equal(0, level.Path[0].Stage);
+        Assert.Equal("Man", level.Stages[1].Characters[0].Template);
+    }
+}
