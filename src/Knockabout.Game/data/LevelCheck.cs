@@ -19,6 +19,7 @@ public static class LevelCheck
         catalogue.LogErrors();
         catalogue.Register(runtime.Templates);
         var ok = catalogue.Errors.Count == 0;
+        ok &= CheckStages(catalogue);
         ok &= BuildEach(runtime, catalogue);
 
         var validator = new SceneObject(nameof(SequenceValidator)).AddComponent<SequenceValidator>();
@@ -35,6 +36,23 @@ public static class LevelCheck
             ? $"Levels check passed: {catalogue.Levels.Count} level file(s), {catalogue.Sequence?.levels.Length ?? 0} sequence entries."
             : "Levels check failed.");
         return ok ? 0 : 1;
+    }
+
+    /// <summary>Every stage of a shipped level has a character: only a death moves the level past a stage, so an empty one would hold it for ever.</summary>
+    private static bool CheckStages(LevelCatalogue catalogue)
+    {
+        var ok = true;
+        foreach (var level in catalogue.Levels)
+        {
+            for (var s = 0; s < level.Stages.Length; s++)
+            {
+                if (level.Stages[s].Characters.Length > 0)
+                    continue;
+                Log.Error(new DataError($"{level.Name}.json", $"$.stages[{s}].characters", "a stage has at least one character; nothing would move the level past an empty one").ToString());
+                ok = false;
+            }
+        }
+        return ok;
     }
 
     /// <summary>Builds every level once; anything the build logs as an error (a missing character or prop template, mesh or layer) fails the check.</summary>

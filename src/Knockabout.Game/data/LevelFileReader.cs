@@ -135,11 +135,7 @@ public static class LevelFileReader
     {
         if (!f.Object(item, path, s_stageKeys))
             return new StageRecord([]);
-        var items = f.Array(item, path, "characters");
-        // Only a death moves the level past a stage, so a stage without characters would hold it for ever.
-        if (items.Length == 0 && !(JsonFields.TryGet(item, "characters", out var c) && c.ValueKind != JsonValueKind.Array))
-            f.Error(JsonFields.Child(path, "characters"), "a stage has at least one character");
-        var characters = items
+        var characters = f.Array(item, path, "characters")
             .Select(c => ReadCharacter(f, c.Item, c.Path, objectNames))
             .Where(c => c is not null)
             .Select(c => c!)

@@ -18,7 +18,6 @@ public sealed class LevelFileReaderTests
         { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "parent": "Bench" } ] } ]"""), "$.stages[0].characters[0].parent", "no object of the level is named 'Bench'" },
         { "BusStop.json", Level(stages: """[ { "characters": [ { "position": [0,0,3] } ] } ]"""), "$.stages[0].characters[0].template", "is required" },
         { "BusStop.json", Level(stages: "[]"), "$.stages", "at least one stage" },
-        { "BusStop.json", Level(stages: """[ { "characters": [] } ]"""), "$.stages[0].characters", "at least one character" },
         { "BusStop.json", Level(path: """[ { "position": [0,1.6,0], "action": "Stop" }, { "position": [0,1.6,6], "action": "Finish" } ]"""), "$.path[0].stage", "names the stage" },
         { "BusStop.json", Level(path: """[ { "position": [0,1.6,0], "action": "Stop", "stage": 3 }, { "position": [0,1.6,6], "action": "Finish" } ]"""), "$.path[0].stage", "stage 3 does not exist" },
         { "BusStop.json", Level(path: """[ { "position": [0,1.6,0], "action": "Finish" }, { "position": [0,1.6,6] } ]"""), "$.path[0].action", "the Finish point is the last point" },
