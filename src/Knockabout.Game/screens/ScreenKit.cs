@@ -143,7 +143,19 @@ internal static class ScreenKit
         return plate;
     }
 
-    /// <summary>A top-to-bottom gradient texture, for full-screen backgrounds.</summary>
+    private static readonly Dictionary<(Color, Color), Texture2D> s_gradients = new();
+
+    /// <summary>
+    /// A top-to-bottom gradient texture, for full-screen backgrounds. Made once per pair of colours
+    /// and shared, so a panel opened again and again does not leave a texture behind each time.
+    /// </summary>
     public static Texture2D VerticalGradient(Color top, Color bottom, string name)
-        => Texture2D.Generate(2, 128, (_, y) => Color.Lerp(top, bottom, y / 127f), name);
+    {
+        lock (s_gradients)
+        {
+            if (!s_gradients.TryGetValue((top, bottom), out var texture))
+                s_gradients[(top, bottom)] = texture = Texture2D.Generate(2, 128, (_, y) => Color.Lerp(top, bottom, y / 127f), name);
+            return texture;
+        }
+    }
 }
