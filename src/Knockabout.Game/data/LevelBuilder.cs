@@ -254,7 +254,12 @@ public static class LevelBuilder
         };
     }
 
-    /// <summary>A layer by number (0 to 31).</summary>
+    /// <summary>A layer by name ("Obstacle", "Prop", …) or by number (0 to 31).</summary>
     internal static bool TryResolveLayer(string text, out int layer)
-        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out layer) && layer is >= 0 and <= 31;
+    {
+        layer = Layers.NameToLayer(text);
+        if (layer >= 0)
+            return true;
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out layer) && layer is >= 0 and <= 31;
+    }
 }

@@ -267,6 +267,10 @@ public static class LevelFileReader
         if (JsonFields.TryGet(item, "interactable", out var ie))
             interactable = InteractableReader.Read(f, ie, JsonFields.Child(path, "interactable"), (p, pp) => ReadObject(f, p, pp));
 
+        var layer = f.String(item, path, "layer", required: false);
+        if (layer is not null && !LevelBuilder.TryResolveLayer(layer, out _))
+            f.Error(JsonFields.Child(path, "layer"), $"no layer named '{layer}'; give a layer's name (such as \"Obstacle\" or \"Prop\") or its number, 0 to 31");
+
         var children = f.Array(item, path, "children").Select(c => ReadObject(f, c.Item, c.Path)).Where(c => c is not null).Select(c => c!).ToImmutableArray();
         var record = new ObjectRecord(
             name,
@@ -280,7 +284,7 @@ public static class LevelFileReader
             f.Vector(item, path, "scale", Vector3.One),
             materials.ToImmutable(),
             f.String(item, path, "tag", required: false) ?? (interactable is null ? "Untagged" : PropReactions.TagName),
-            f.String(item, path, "layer", required: false),
+            layer,
             colliders.ToImmutable(),
             body,
             interactable,

@@ -25,6 +25,8 @@ public sealed class LevelFileReaderTests
         { "BusStop.json", Level(path: """[ { "position": [0,1.6,6], "action": "Finish" } ]"""), "$.path", "at least two points" },
         { "BusStop.json", Level(path: """[ { "position": [0,1.6], "action": "Stop", "stage": 0 }, { "position": [0,1.6,6], "action": "Finish" } ]"""), "$.path[0].position", "expected three numbers" },
         { "BusStop.json", Level(extra: """, "objects": [ { "name": "Sign", "shape": "Box", "color": "red" } ]"""), "$.objects[0].color", "'red' is not a colour" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Wall", "shape": "Box", "layer": "Walls" } ]"""), "$.objects[0].layer", "no layer named 'Walls'" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Wall", "shape": "Box", "layer": "32" } ]"""), "$.objects[0].layer", "no layer named '32'" },
         { "Bus Stop.json", Level(), "file name", "not a level name" },
     };
 
@@ -65,5 +67,20 @@ public sealed class LevelFileReaderTests
         Assert.Equal([PathActions.Stop, PathActions.Finish], level.Path.Select(p => p.Action!.Value));
         Assert.Equal(0, level.Path[0].Stage);
         Assert.Equal("Man", level.Stages[1].Characters[0].Template);
+    }
+
+    [Theory]
+    [InlineData("Obstacle", Engine.Layers.Obstacle)]
+    [InlineData("Prop", Engine.Layers.Prop)]
+    [InlineData("4", 4)]
+    public void Build_LayerByNameOrNumber_IsTheObjectsLayer(string layer, int expected)
+    {
+        var result = LevelFileReader.Read("Fountain.json", Level(extra: $$""", "objects": [ { "name": "Wall", "shape": "Box", "layer": "{{layer}}" } ]"""));
+        Assert.True(result.IsValid, string.Join("\n", result.Errors));
+
+        using var runtime = new Engine.Runtime();
+        var wall = LevelBuilder.BuildObject(result.Value!.Objects[0], null);
+
+        Assert.Equal(expected, wall.Layer);
     }
 }
