@@ -2,9 +2,6 @@ using System.Collections.Immutable;
 
 namespace Knockabout.Game;
 
-/// <summary>One chapter of the chapter screen: its weapon (None for one still to come), its title, and the levels played that unlock it.</summary>
-public sealed record Chapter(WeaponType Weapon, string Title, int? LevelToUnlock);
-
 /// <summary>
 /// The chapters, in the order the chapter screen lists them, from <c>data/chapters.json</c>:
 /// <c>{ "chapters": [ { "weapon": "Whip", "title": "Whip", "levelToUnlock": 8 }, … ] }</c>.

@@ -36,6 +36,16 @@ public abstract class ScreenTestBase : GameTestBase
         return scene;
     }
 
+    /// <summary>The scene with its first level on screen: the chapter screen opened and closed with its close button.</summary>
+    protected GameplayScene Play(int levelsPlayed = 0)
+    {
+        UserPrefs.LevelsPlayed = levelsPlayed;
+        var scene = StartScene();
+        Click("_closeButton");
+        TickSeconds(0.5f);
+        return scene;
+    }
+
     protected T Panel<T>() where T : Behaviour => Runtime.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} open");
 
     /// <summary>Presses and releases the finger over the centre of the UI object named <paramref name="name"/>.</summary>

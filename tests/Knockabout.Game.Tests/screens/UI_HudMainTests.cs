@@ -3,24 +3,15 @@ using Knockabout.Engine;
 namespace Knockabout.Game.Tests.Screens;
 
 [Collection(GameStateCollection.Name)]
-public sealed class HudAndLevelFailTests : ScreenTestBase
+public sealed class UI_HudMainTests : ScreenTestBase
 {
-    /// <summary>The scene with its level on screen, the chapter screen closed.</summary>
-    private GameplayScene Play()
-    {
-        var scene = StartScene();
-        Click("_closeButton");
-        TickSeconds(0.5f);
-        return scene;
-    }
 
     private UI_HudMain Hud => Panel<UI_HudMain>();
 
     [Fact]
     public void LevelComplete_BannerBridgesToTheNextLevelUnderTheFade()
     {
-        UserPrefs.LevelsPlayed = 4;
-        var scene = Play();
+        var scene = Play(levelsPlayed: 4);
         var hud = Hud;
         var first = scene.GameManager.currentLvl;
         Assert.Equal("Level 5", hud.lvlTxt!.Value);
@@ -52,9 +43,7 @@ public sealed class HudAndLevelFailTests : ScreenTestBase
     [InlineData(2, true)]
     public void WeaponAndChaptersButtons_ShowFromTheThirdLevel(int levelsPlayed, bool shown)
     {
-        UserPrefs.LevelsPlayed = levelsPlayed;
-
-        Play();
+        Play(levelsPlayed);
 
         Assert.Equal(shown, Hud.weaponBtn!.SceneObject.ActiveSelf);
         Assert.Equal(shown, Hud.chaptersBtn!.SceneObject.ActiveSelf);
@@ -85,47 +74,5 @@ public sealed class HudAndLevelFailTests : ScreenTestBase
         Tick(1, now);
 
         Assert.Equal(allowed, UI_HudMain.CanShowAd());
-    }
-
-    [Fact]
-    public void PlayerHit_FailPanelRunsItsTimeline_ReloadsAt4sAndIsGone105sLater()
-    {
-        UserPrefs.LevelsPlayed = 3;
-        var scene = Play();
-        var failed = scene.GameManager.currentLvl;
-        var music = SoundManager.Instance!.loopAudioSource!;
-        Assert.True(music.IsPlaying);
-
-        EventManager.HitEvents.OnPlayerHit.Raise();
-        Tick();
-        Assert.False(music.IsPlaying);
-        var panel = Panel<UI_LevelFail>();
-        var openedAt = Time.GameTime;
-        Assert.True(scene.UI.IsUIOpen);
-        Assert.False(panel._failedText!.ActiveSelf);
-        Assert.Equal(UI_LevelFail.HeaderHiddenY, panel._header!.AnchoredPosition.Y);
-
-        TickSeconds(1.1f);
-        Assert.Equal(1f, panel._overlay!.Alpha, 3);
-        Assert.Equal(UI_LevelFail.HeaderShownY, panel._header.AnchoredPosition.Y, 1);
-        TickSeconds(1f);
-        Assert.True(panel._failedText.ActiveSelf);
-
-        float? reloadedAt = null, goneAt = null;
-        while (goneAt is null && Time.GameTime - openedAt < 6f)
-        {
-            Tick();
-            if (reloadedAt is null && scene.GameManager.currentLvl != failed)
-                reloadedAt = Time.GameTime;
-            if (panel.IsDestroyed)
-                goneAt = Time.GameTime;
-        }
-        Assert.Equal(UI_LevelFail.RetryAt, reloadedAt!.Value - openedAt, 1);
-        Assert.Equal(UI_LevelFail.EndAt - UI_LevelFail.RetryAt, goneAt!.Value - reloadedAt.Value, 1);
-        Assert.Equal(["Gameplay:LevelFail:Show", "Gameplay:LevelFail:Retry:Click"], DesignEvents.Where(e => e.StartsWith("Gameplay:LevelFail", StringComparison.Ordinal)));
-        Assert.False(scene.GameManager.isLevelFailed);
-        Assert.True(music.IsPlaying);
-        TickSeconds(UIManager.CloseDelaySeconds + 0.05f);
-        Assert.False(scene.UI.IsUIOpen);
     }
 }

@@ -1,7 +1,7 @@
 namespace Knockabout.Game.Tests.Screens;
 
 [Collection(GameStateCollection.Name)]
-public sealed class CashPanelTests : ScreenTestBase
+public sealed class UI_CashPanelTests : ScreenTestBase
 {
     private GameplayScene OpenFromTheCounter()
     {

@@ -1,0 +1,49 @@
+using Knockabout.Engine;
+
+namespace Knockabout.Game.Tests.Screens;
+
+[Collection(GameStateCollection.Name)]
+public sealed class UI_LevelFailTests : ScreenTestBase
+{
+
+    [Fact]
+    public void PlayerHit_FailPanelRunsItsTimeline_ReloadsAt4sAndIsGone105sLater()
+    {
+        var scene = Play(levelsPlayed: 3);
+        var failed = scene.GameManager.currentLvl;
+        var music = SoundManager.Instance!.loopAudioSource!;
+        Assert.True(music.IsPlaying);
+
+        EventManager.HitEvents.OnPlayerHit.Raise();
+        Tick();
+        Assert.False(music.IsPlaying);
+        var panel = Panel<UI_LevelFail>();
+        var openedAt = Time.GameTime;
+        Assert.True(scene.UI.IsUIOpen);
+        Assert.False(panel._failedText!.ActiveSelf);
+        Assert.Equal(UI_LevelFail.HeaderHiddenY, panel._header!.AnchoredPosition.Y);
+
+        TickSeconds(1.1f);
+        Assert.Equal(1f, panel._overlay!.Alpha, 3);
+        Assert.Equal(UI_LevelFail.HeaderShownY, panel._header.AnchoredPosition.Y, 1);
+        TickSeconds(1f);
+        Assert.True(panel._failedText.ActiveSelf);
+
+        float? reloadedAt = null, goneAt = null;
+        while (goneAt is null && Time.GameTime - openedAt < 6f)
+        {
+            Tick();
+            if (reloadedAt is null && scene.GameManager.currentLvl != failed)
+                reloadedAt = Time.GameTime;
+            if (panel.IsDestroyed)
+                goneAt = Time.GameTime;
+        }
+        Assert.Equal(UI_LevelFail.RetryAt, reloadedAt!.Value - openedAt, 1);
+        Assert.Equal(UI_LevelFail.EndAt - UI_LevelFail.RetryAt, goneAt!.Value - reloadedAt.Value, 1);
+        Assert.Equal(["Gameplay:LevelFail:Show", "Gameplay:LevelFail:Retry:Click"], DesignEvents.Where(e => e.StartsWith("Gameplay:LevelFail", StringComparison.Ordinal)));
+        Assert.False(scene.GameManager.isLevelFailed);
+        Assert.True(music.IsPlaying);
+        TickSeconds(UIManager.CloseDelaySeconds + 0.05f);
+        Assert.False(scene.UI.IsUIOpen);
+    }
+}
