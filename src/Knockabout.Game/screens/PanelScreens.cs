@@ -55,14 +55,7 @@ internal static class PanelScreens
     /// <summary><c>UI_IdlePanel</c>: a dimmed screen with a card that pops in, asking whether the player is still there.</summary>
     public static SceneObject BuildIdle(Transform? parent)
     {
-        var root = SceneObject.CreateUI(nameof(UiPannels.UI_IdlePanel), parent);
-        root.SetActive(false);
-        var rect = root.RectTransform!;
-        rect.Stretch();
-        ScreenKit.Backdrop("Backdrop", rect, ScreenPalette.Overlay);
-
-        var card = ScreenKit.Rect("Card", rect, ScreenKit.Center, new Vector2(0f, 40f), new Vector2(860f, 980f));
-        ScreenKit.Card("CardFace", card, ScreenKit.Center, Vector2.Zero, new Vector2(860f, 980f), ScreenPalette.Cream, 60f);
+        var root = PromptCard(UiPannels.UI_IdlePanel, parent, 980f, out var card);
         ScreenKit.Shape("Top", card, ScreenKit.TopCenter, new Vector2(0f, -170f), new Vector2(860f, 340f), ScreenPalette.InkSoft, ImageShape.RoundedRectangle, 60f);
         ScreenKit.Shape("TopJoin", card, ScreenKit.TopCenter, new Vector2(0f, -300f), new Vector2(860f, 80f), ScreenPalette.InkSoft, ImageShape.Rectangle, 0f);
         ScreenIcons.Moon(card, new Vector2(0f, 310f), 230f, ScreenPalette.Gold, ScreenPalette.InkSoft);
@@ -74,12 +67,7 @@ internal static class PanelScreens
         body.BestFit = false;
         body.LineSpacing = 1.15f;
         var yes = ScreenKit.CaptionButton("yesBtn", card, ScreenKit.Center, new Vector2(0f, -330f), new Vector2(560f, 170f), "I'M BACK!", ScreenPalette.Green, ScreenPalette.GreenDark, 70f);
-        var close = ScreenKit.RaisedButton("closeBtn", card, ScreenKit.TopRight, new Vector2(-40f, -40f), new Vector2(120f, 126f), ScreenPalette.Red, ScreenPalette.RedDark, radius: 60f, depth: 10f, shape: ImageShape.Circle);
-        ScreenIcons.Cross(ScreenKit.FaceOf(close), Vector2.Zero, 56f, ScreenPalette.White);
-
-        // The card pops in; the prompt is usable at once.
-        card.LocalScale = new Vector3(0.7f);
-        card.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetRealTime();
+        var close = CloseButton("closeBtn", card);
 
         var panel = root.AddComponent<UI_IdlePanel>();
         panel.closeBtn = close;
@@ -91,14 +79,7 @@ internal static class PanelScreens
     /// <summary><c>UI_CashPanel</c>: a dimmed screen with a card offering a pile of coins for watching an ad.</summary>
     public static SceneObject BuildCash(Transform? parent)
     {
-        var root = SceneObject.CreateUI(nameof(UiPannels.UI_CashPanel), parent);
-        root.SetActive(false);
-        var rect = root.RectTransform!;
-        rect.Stretch();
-        ScreenKit.Backdrop("Backdrop", rect, ScreenPalette.Overlay);
-
-        var card = ScreenKit.Rect("Card", rect, ScreenKit.Center, new Vector2(0f, 40f), new Vector2(860f, 1000f));
-        ScreenKit.Card("CardFace", card, ScreenKit.Center, Vector2.Zero, new Vector2(860f, 1000f), ScreenPalette.Cream, 60f);
+        var root = PromptCard(UiPannels.UI_CashPanel, parent, 1000f, out var card);
         var header = ScreenKit.Rect("Header", card, ScreenKit.TopCenter, new Vector2(0f, -100f), new Vector2(760f, 150f));
         ScreenKit.Plate(header, new Vector2(760f, 150f), ScreenPalette.Gold, ScreenPalette.GoldDark, 40f);
         ScreenKit.Label("Title", header, ScreenKit.Center, new Vector2(0f, 4f), new Vector2(700f, 110f), "MORE CASH?", 84f, ScreenPalette.White, outline: 6f).OutlineColor = ScreenPalette.GoldDark;
@@ -114,15 +95,39 @@ internal static class PanelScreens
         ScreenKit.Label("Body", card, ScreenKit.Center, new Vector2(0f, -170f), new Vector2(760f, 70f), "Watch a short video to get them!", 44f, ScreenPalette.InkSoft, bold: false);
 
         var watch = ScreenKit.CaptionButton("rAdSelectionButton", card, ScreenKit.Center, new Vector2(0f, -330f), new Vector2(580f, 170f), "▶ WATCH AD", ScreenPalette.Green, ScreenPalette.GreenDark, 68f);
-        var close = ScreenKit.RaisedButton("closeButton", card, ScreenKit.TopRight, new Vector2(-40f, -40f), new Vector2(120f, 126f), ScreenPalette.Red, ScreenPalette.RedDark, radius: 60f, depth: 10f, shape: ImageShape.Circle);
-        ScreenIcons.Cross(ScreenKit.FaceOf(close), Vector2.Zero, 56f, ScreenPalette.White);
-
-        card.LocalScale = new Vector3(0.7f);
-        card.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetRealTime();
+        var close = CloseButton("closeButton", card);
 
         panel.rAdSelectionButton = watch;
         panel.closeButton = close;
         root.SetActive(true);
         return root;
+    }
+
+    /// <summary>
+    /// The root of a prompt (inactive until its behaviour is on it): a dimmed screen that takes every
+    /// tap and a cream card of <paramref name="height"/> in the middle that pops in; the prompt is
+    /// usable at once.
+    /// </summary>
+    private static SceneObject PromptCard(UiPannels panel, Transform? parent, float height, out RectTransform card)
+    {
+        var root = SceneObject.CreateUI(panel.ToString(), parent);
+        root.SetActive(false);
+        var rect = root.RectTransform!;
+        rect.Stretch();
+        ScreenKit.Backdrop("Backdrop", rect, ScreenPalette.Overlay);
+        var size = new Vector2(860f, height);
+        card = ScreenKit.Rect("Card", rect, ScreenKit.Center, new Vector2(0f, 40f), size);
+        ScreenKit.Card("CardFace", card, ScreenKit.Center, Vector2.Zero, size, ScreenPalette.Cream, 60f);
+        card.LocalScale = new Vector3(0.7f);
+        card.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetRealTime();
+        return root;
+    }
+
+    /// <summary>A round red close button with a cross, on the card's top right corner.</summary>
+    private static Button CloseButton(string name, RectTransform card)
+    {
+        var close = ScreenKit.RaisedButton(name, card, ScreenKit.TopRight, new Vector2(-40f, -40f), new Vector2(120f, 126f), ScreenPalette.Red, ScreenPalette.RedDark, radius: 60f, depth: 10f, shape: ImageShape.Circle);
+        ScreenIcons.Cross(ScreenKit.FaceOf(close), Vector2.Zero, 56f, ScreenPalette.White);
+        return close;
     }
 }
