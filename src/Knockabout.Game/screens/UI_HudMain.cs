@@ -84,7 +84,7 @@ public sealed class UI_HudMain : Behaviour
     public void OnSettingsClick()
     {
         ScreenServices.PlaySound(ClipType.UI_Click, 1f);
-        UIManager.Instance?.LoadPannel(UiPannels.UI_SettingsPanel);
+        OpenPanel(UiPannels.UI_SettingsPanel);
     }
 
     public void OnRetryClick()
@@ -101,14 +101,25 @@ public sealed class UI_HudMain : Behaviour
     {
         ScreenServices.PlaySound(ClipType.UI_Click, 1f);
         ScreenServices.DesignEvent("Gameplay:HUD:Shop:Click");
-        UIManager.Instance?.LoadPannel(UiPannels.UI_ShopPanel);
+        OpenPanel(UiPannels.UI_ShopPanel);
     }
 
     public void OnChaptersClick()
     {
         ScreenServices.PlaySound(ClipType.UI_Click, 1f);
         ScreenServices.DesignEvent("Gameplay:HUD:Chapters:Click");
-        UIManager.Instance?.LoadPannel(UiPannels.UI_ChapterSelection);
+        OpenPanel(UiPannels.UI_ChapterSelection);
+    }
+
+    /// <summary>Opens a panel; a panel this build does not have is a warning, and the button does nothing.</summary>
+    private static void OpenPanel(UiPannels panel)
+    {
+        if (Runtime.CurrentOrNull is not { } runtime || !runtime.Templates.Has(panel.ToString()))
+        {
+            Log.Warning($"The {panel} panel is not in this build; the HUD button does nothing.");
+            return;
+        }
+        UIManager.Instance?.LoadPannel(panel);
     }
 
     /// <summary>Plays the level-complete banner; the next level loads under the full fade, 0.75 s in.</summary>

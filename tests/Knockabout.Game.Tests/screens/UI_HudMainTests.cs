@@ -52,14 +52,15 @@ public sealed class UI_HudMainTests : ScreenTestBase
     }
 
     [Fact]
-    public void SettingsWithoutItsPanel_LogsTheMissingTemplate_NothingOpens()
+    public void SettingsWithoutItsPanel_WarnsThatItIsMissing_NothingOpens()
     {
         var scene = Play();
         using var log = Log.Capture();
 
         Click("settingsBtn");
 
-        Assert.Contains("No panel template named 'UI_SettingsPanel'.", log.Errors);
+        Assert.Contains("The UI_SettingsPanel panel is not in this build; the HUD button does nothing.", log.Warnings);
+        Assert.Empty(log.Errors);
         Assert.Equal(0, scene.UI.uiOpenCount);
     }
 
