@@ -86,6 +86,9 @@ public sealed class Script
             case "release":
                 Expect(t, 0, "release");
                 return new ScriptCommand.Release(line);
+            case "back":
+                Expect(t, 0, "back");
+                return new ScriptCommand.Back(line);
             case "tap":
                 Expect(t, 2, "tap X Y");
                 return new ScriptCommand.Tap(line, Point(t[1], t[2]));

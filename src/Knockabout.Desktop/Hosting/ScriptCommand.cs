@@ -21,6 +21,9 @@ public abstract record ScriptCommand(int Line)
     /// <summary><c>release</c>: lift the pointer.</summary>
     public sealed record Release(int Line) : ScriptCommand(Line);
 
+    /// <summary><c>back</c>: the back key (Esc in the window), seen by the game in the next frame.</summary>
+    public sealed record Back(int Line) : ScriptCommand(Line);
+
     /// <summary><c>tap X Y</c>: press, one frame, release.</summary>
     public sealed record Tap(int Line, Vector2 Point) : ScriptCommand(Line);
 

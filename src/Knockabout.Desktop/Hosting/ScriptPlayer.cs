@@ -85,6 +85,9 @@ public sealed class ScriptPlayer
             case ScriptCommand.Release:
                 Pointer.Release();
                 break;
+            case ScriptCommand.Back:
+                runtime.RequestBack();
+                break;
             case ScriptCommand.Tap t:
                 TapAt(t.Point);
                 break;

@@ -62,6 +62,16 @@ public sealed class ScriptPlayerTests : IDisposable
         Assert.Equal(["1:down@10,20", "2:held@50,60", "3:up@50,60"], _recorder.Frames);
     }
 
+    [Fact]
+    public void Play_Back_RaisedOnceAtTheStartOfTheNextFrame()
+    {
+        var frames = new List<int>();
+        _rt.BackPressed += () => frames.Add(_rt.Clock.FrameCount);
+        var p = Play("frames 1\nback\nframes 2");
+        Assert.Null(p.Failure);
+        Assert.Equal([2], frames);
+    }
+
     [Theory]
     [InlineData("wait 1", 60)]
     [InlineData("wait 0.5", 30)]
