@@ -551,8 +551,13 @@ public partial class RigidBody : Component
         var t = Transform;
         t.Position = position;
         t.Rotation = rotation;
-        RecordWritten(t.Position, t.Rotation);
+        // What the transform hands back differs from this by rounding only, far inside the tolerance
+        // that tells a pose written here from one set by other code.
+        RecordWritten(position, rotation);
     }
+
+    /// <summary>True when <see cref="WriteTransform"/> will write this body's pose after the coming step (a dynamic body that is awake).</summary>
+    internal bool WritesItsTransform => Body is { IsActive: true } && !_isKinematic;
 
     /// <summary>From the transform's origin to the centre of mass, in the body's rotated frame.</summary>
     internal Vector3 CenterOfMassLocal => _comLocal;

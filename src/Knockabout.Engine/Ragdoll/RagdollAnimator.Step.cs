@@ -20,7 +20,10 @@ public partial class RagdollAnimator
             return;
         if (!_holding)
         {
-            ComputeTargets();
+            // The world-space pose feeds the anchor (animated mode) and the display blend; a limp
+            // body shown as simulated needs neither.
+            if (Mode == RagdollMode.Animated || _blend < 1f)
+                ComputeTargets();
             DriveMuscles();
         }
         StepImpacts(dt);
@@ -41,9 +44,13 @@ public partial class RagdollAnimator
         if (Vector3.DistanceSquared(wanted, root.Position) < 1e-8f)
             return;
         root.Position = wanted;
-        // The bones are children of the root: put every one back where its body last left it.
+        // The bones are children of the root: put every one back where its body last left it
+        // (those awake get their new pose written next anyway).
         foreach (var s in _states)
-            s.Handle.Body.RestoreWrittenPose();
+        {
+            if (!s.Handle.Body.WritesItsTransform)
+                s.Handle.Body.RestoreWrittenPose();
+        }
     }
 
     void IPhysicsStepListener.AfterWrite(float dt)
