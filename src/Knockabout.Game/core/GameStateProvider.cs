@@ -12,7 +12,8 @@ public sealed class GameStateProvider : IStateProvider
     {
         state["level"] = UserPrefs.LevelsPlayed + 1;
         state["cash"] = UserPrefs.totalCash;
-        state["weapon"] = UserPrefs.GetValue(Constants.EQUIPPED_WEAPON_KEY, nameof(WeaponType.CandyRope));
+        // What the weapon rig shows: a stored name it does not know stands for the candy rope.
+        state["weapon"] = WeaponsManager.ParseWeapon(UserPrefs.GetValue(Constants.EQUIPPED_WEAPON_KEY, nameof(WeaponType.CandyRope))).ToString();
         state["openPanels"] = UIManager.Instance?.uiOpenCount ?? 0;
         var characters = new List<object?>();
         var level = GameManager.Instance?.currentLvl;

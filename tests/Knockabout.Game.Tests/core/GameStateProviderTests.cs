@@ -26,6 +26,8 @@ public sealed class GameStateProviderTests : GameTestBase
         Assert.Equal(0, state["cash"]);
         Assert.Equal(nameof(WeaponType.CandyRope), state["weapon"]);
         Assert.Equal(1, state["openPanels"]);
+        UserPrefs.SetValue(Constants.EQUIPPED_WEAPON_KEY, "Bazooka");
+        Assert.Equal(nameof(WeaponType.CandyRope), State()["weapon"]);
         Assert.Empty(Assert.IsType<List<object?>>(state["characters"]));
     }
 
