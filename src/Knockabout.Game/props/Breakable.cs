@@ -75,6 +75,8 @@ public sealed class Breakable : Behaviour, IInteractable
                 collider.Mesh = piece.GetComponent<MeshRenderer>()?.Mesh;
             }
             var body = piece.GetComponent<RigidBody>() ?? piece.AddComponent<RigidBody>();
+            // Pieces are thin and spin fast: without continuous collision an edge can slip through the ground.
+            body.AlwaysContinuous = true;
             piece.SetActive(true);
             var t = piece.Transform;
             body.AddRelativeForce(new Vector3(0f, 0f, -ExplosionForce), ForceMode.Force);
