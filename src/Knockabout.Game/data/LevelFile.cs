@@ -128,8 +128,9 @@ public enum InteractableKind
 // a weapon, a punch or a thrown body touches it. Fields by kind (all optional unless marked):
 //
 //   Breakable  bursts into pieces once. The object needs a "shape" or "mesh" (its intact model).
-//     "pieces": [objects]         the prepared pieces, objects like any other (local to the prop),
-//                                 hidden until the break; without them the model's bounds are cut
+//     "pieces": [objects]         the prepared pieces, objects like any other, placed in the prop's
+//                                 own space (relative to the prop, not to its parent), hidden until
+//                                 the break; without them the model's bounds are cut
 //     "split": [nx, ny, nz]       into nx × ny × nz boxes of its colour (default [2, 2, 2], 1..6 each)
 //     "explosionForce": 200       push on each piece, backwards along its own forward axis
 //     "chunksRotation": 20        spin on each piece
