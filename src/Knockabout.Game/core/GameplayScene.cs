@@ -75,6 +75,7 @@ public sealed class GameplayScene
         canvasObject.RectTransform!.Stretch();
         var ui = canvasObject.AddComponent<UIManager>();
         var cash = HudScreen.BuildCashCounter(canvasObject.Transform);
+        cash._particles = CoinBurst.Build();
         ui.cashManager = cash;
         ui.cashPanelParent = canvasObject.Transform;
         var hud = HudScreen.Build(canvasObject.Transform);
