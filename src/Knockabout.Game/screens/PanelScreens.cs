@@ -31,7 +31,8 @@ internal static class PanelScreens
         level.OutlineColor = ScreenPalette.RedDark;
         ScreenKit.Label("Ouch", header, ScreenKit.Center, new Vector2(0f, -68f), new Vector2(760f, 70f), "THEY GOT YOU!", 52f, ScreenPalette.Cream, outline: 4f).OutlineColor = ScreenPalette.RedDark;
 
-        var failed = ScreenKit.Rect("_failedText", rect, ScreenKit.Center, new Vector2(0f, 40f), new Vector2(1000f, 700f));
+        // Under the overlay, so that the caption fades out with it and does not linger over the reloaded level.
+        var failed = ScreenKit.Rect("_failedText", overlayRect, ScreenKit.Center, new Vector2(0f, 40f), new Vector2(1000f, 700f));
         var heart = ScreenKit.Label("Heart", failed, ScreenKit.Center, new Vector2(0f, 170f), new Vector2(360f, 320f), "♥", 300f, ScreenPalette.Red, outline: 10f);
         heart.OutlineColor = ScreenPalette.Cream;
         heart.BestFit = false;

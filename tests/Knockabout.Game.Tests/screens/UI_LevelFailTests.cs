@@ -30,6 +30,7 @@ public sealed class UI_LevelFailTests : ScreenTestBase
         Assert.True(panel._failedText.ActiveSelf);
 
         float? reloadedAt = null, goneAt = null;
+        var fadedBeforeGone = false;
         while (goneAt is null && Time.GameTime - openedAt < 6f)
         {
             Tick();
@@ -37,8 +38,12 @@ public sealed class UI_LevelFailTests : ScreenTestBase
                 reloadedAt = Time.GameTime;
             if (panel.IsDestroyed)
                 goneAt = Time.GameTime;
+            // Between the fade-out and the panel's end the new level shows through: the caption is no longer drawn.
+            else if (panel._overlay.Alpha <= 0f)
+                fadedBeforeGone = !Runtime.GetSystem<UISystem>().BuildDrawList().Any(i => i.Graphic.Transform.IsChildOf(panel._failedText.Transform) && i.Tint.A > 0f);
         }
         Assert.Equal(UI_LevelFail.RetryAt, reloadedAt!.Value - openedAt, 1);
+        Assert.True(fadedBeforeGone, "the caption was still drawn over the reloaded level after the overlay had faded out");
         Assert.Equal(UI_LevelFail.EndAt - UI_LevelFail.RetryAt, goneAt!.Value - reloadedAt.Value, 1);
         Assert.Equal(["Gameplay:LevelFail:Show", "Gameplay:LevelFail:Retry:Click"], DesignEvents.Where(e => e.StartsWith("Gameplay:LevelFail", StringComparison.Ordinal)));
         Assert.False(scene.GameManager.isLevelFailed);
