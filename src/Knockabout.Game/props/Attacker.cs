@@ -5,7 +5,7 @@ using Knockabout.Engine;
 namespace Knockabout.Game;
 
 /// <summary>
-/// A character that walks straight at the player when its stage begins and strikes on arrival:
+/// A character that walks straight at the player when its stage begins and strikes on arrival, at arm's length:
 /// the walk always takes 10 s, whatever the distance. Arriving alive (not dead, not frozen) hits
 /// the player, which fails the level; a killed attacker stops where it is and never strikes.
 /// </summary>
@@ -16,6 +16,12 @@ public sealed class Attacker : Behaviour, IAttacker
 
     /// <summary>Real seconds from the strike to the camera shake.</summary>
     public const float ShakeDelaySeconds = 1f;
+
+    /// <summary>
+    /// How far in front of the player the walk ends: a giant that walked onto the rig's own spot
+    /// would swallow the camera, so it stops at arm's length, where its whole body stays in view.
+    /// </summary>
+    public const float StrikeDistance = 2.2f;
 
     /// <summary>True: a call with a target sets off at once; false: it only stores the target until <see cref="MoveToTarget()"/>.</summary>
     public bool isInvokeable = true;
@@ -29,6 +35,9 @@ public sealed class Attacker : Behaviour, IAttacker
 
     /// <summary>The attacker has struck the player.</summary>
     public bool _attacked;
+
+    /// <summary>Horizontal distance from the target at which the walk ends (an attacker already nearer stays where it is).</summary>
+    public float strikeDistance = StrikeDistance;
 
     protected override void Awake()
     {
@@ -60,9 +69,12 @@ public sealed class Attacker : Behaviour, IAttacker
     {
         var t = Transform;
         target = new Vector3(target.X, t.Position.Y, target.Z);
-        if (Vector3.DistanceSquared(target, t.Position) > 1e-8f)
+        var toAttacker = t.Position - target;
+        var distance = toAttacker.Length();
+        if (distance > 1e-4f)
             t.LookAt(target);
-        t.MoveTo(target, ApproachSeconds).OnComplete(Attack);
+        var goal = distance > 1e-4f ? target + toAttacker * (Math.Clamp(strikeDistance, 0f, distance) / distance) : target;
+        t.MoveTo(goal, ApproachSeconds).OnComplete(Attack);
         anim?.Play(nameof(Anims.GiantWalk));
     }
 

@@ -32,9 +32,10 @@ public sealed class AttackerTests : GameTestBase
     private static string? State(Attacker a) => a.GetComponent<Animator>()!.GetCurrentStateName();
 
     [Theory]
-    [InlineData(30f)]
-    [InlineData(3f)]
-    public void MoveToTarget_AnyDistance_WalksFacingTheRigAndStrikesAfterTenSeconds(float distance)
+    [InlineData(30f, Attacker.StrikeDistance)]
+    [InlineData(3f, Attacker.StrikeDistance)]
+    [InlineData(1f, 1f)] // already within reach: strikes from where it stands
+    public void MoveToTarget_AnyDistance_WalksFacingTheRigAndStrikesAfterTenSeconds(float distance, float strikesFrom)
     {
         var giant = Giant(new Vector3(0, 0, distance));
         Tick();
@@ -45,10 +46,11 @@ public sealed class AttackerTests : GameTestBase
 
         TickSeconds(Attacker.ApproachSeconds - 0.15f);
         Assert.Equal(0, Raises("HitEvents.OnPlayerHit"));
-        Assert.True(giant.Transform.Position.Z > 0f);
+        Assert.True(giant.Transform.Position.Z > strikesFrom || distance == strikesFrom);
 
         TickSeconds(0.2f);
-        Assert.Equal(new Vector3(0, 0, 0), giant.Transform.Position);
+        // It stops in front of the rig, not on the camera's own spot.
+        Assert.Equal(0f, Vector3.Distance(new Vector3(0, 0, strikesFrom), giant.Transform.Position), 4);
         Assert.Equal(1, Raises("HitEvents.OnPlayerHit"));
         Assert.True(giant._attacked);
         Assert.Equal(nameof(Anims.MeleeAttack), State(giant));
@@ -75,7 +77,8 @@ public sealed class AttackerTests : GameTestBase
 
         Assert.Equal(CharacterState.Dead, killed.state!.currentState);
         Assert.True(Vector3.Distance(fellAt, killed.Transform.Position) < 1f);
-        Assert.Equal(new Vector3(4, 0, 0), frozen.Transform.Position);
+        // The frozen one slid on to its place in front of the rig, but did not strike.
+        Assert.Equal(Attacker.StrikeDistance, Vector3.Distance(new Vector3(4, 0, 0), frozen.Transform.Position), 3);
         Assert.Equal(0, Raises("HitEvents.OnPlayerHit"));
         Assert.False(frozen._attacked);
     }
@@ -93,7 +96,7 @@ public sealed class AttackerTests : GameTestBase
         giant.MoveToTarget();
         TickSeconds(Attacker.ApproachSeconds + 0.05f);
         Assert.True(giant.isInvokeable);
-        Assert.Equal(new Vector3(0, 2, 0), giant.Transform.Position);
+        Assert.Equal(0f, Vector3.Distance(new Vector3(0, 2, Attacker.StrikeDistance), giant.Transform.Position), 4);
         Assert.Equal(1, Raises("HitEvents.OnPlayerHit"));
     }
 
