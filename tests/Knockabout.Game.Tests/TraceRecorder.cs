@@ -11,7 +11,18 @@ public sealed class TraceRecorder : ITraceSink
 
     public IEnumerable<string> ChannelNames => Channels.Select(c => c.Channel);
 
-    public void Channel(int frame, float gameTime, string channel, IReadOnlyList<object?> payload) => Channels.Add((channel, payload.ToArray()));
+    /// <summary>Channel names and analytics ids in the one order they came in.</summary>
+    public List<string> InOrder { get; } = new();
 
-    void ITraceSink.Analytics(int frame, float gameTime, string kind, string id, IReadOnlyDictionary<string, object?>? fields) => Analytics.Add((kind, id, fields));
+    public void Channel(int frame, float gameTime, string channel, IReadOnlyList<object?> payload)
+    {
+        Channels.Add((channel, payload.ToArray()));
+        InOrder.Add(channel);
+    }
+
+    void ITraceSink.Analytics(int frame, float gameTime, string kind, string id, IReadOnlyDictionary<string, object?>? fields)
+    {
+        Analytics.Add((kind, id, fields));
+        InOrder.Add(id);
+    }
 }
