@@ -39,6 +39,9 @@ public sealed class Level : Behaviour
     /// <summary>True once every spawn record has its character (at once for a hand-placed level).</summary>
     public bool IsSpawned => !isInstantiatedLevel || SpawnRoutine is { IsRunning: false };
 
+    /// <summary>How far below the level's root a dead body may fall before it is taken out of the scene.</summary>
+    public const float FallLimit = 10f;
+
     protected override void Awake()
     {
         // A kind the table does not map leaves the scene without a sky.
@@ -68,6 +71,28 @@ public sealed class Level : Behaviour
         if (UserPrefs.LevelsPlayed == 3)
             Runtime.FindFirst<IShopTutorial>()?.StartTutorial();
         AdsManager.Instance?.LoadInterstitialAd(1f);
+    }
+
+    protected override void Update() => RemoveFallenBodies();
+
+    /// <summary>
+    /// A dead body thrown past the edge of the ground would fall, awake and simulated, for as long as
+    /// the level lasts; once it is <see cref="FallLimit"/> below the level it is switched off.
+    /// </summary>
+    public void RemoveFallenBodies()
+    {
+        var floor = Transform.Position.Y - FallLimit;
+        foreach (var stage in stages)
+        {
+            foreach (var character in stage.characterStates)
+            {
+                if (character.currentState != CharacterState.Dead || !character.IsAlive || !character.SceneObject.ActiveSelf)
+                    continue;
+                var at = character.GetComponent<RagdollAnimator>()?.GetBone(BoneId.Pelvis)?.Transform.Position ?? character.Transform.Position;
+                if (at.Y < floor)
+                    character.SceneObject.SetActive(false);
+            }
+        }
     }
 
     /// <summary>Runs <see cref="StartActions"/> 0.5 s of game time from now.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Knockabout.Engine;
 using static Knockabout.Game.Tests.GameFixtures;
 
@@ -64,6 +65,46 @@ public sealed class LevelTests : GameTestBase
         b.SetCharacterState(CharacterState.Dead);
         EventManager.HitEvents.CharacterDeath.Raise(b.GetComponent<RagdollAnimator>()!);
         Assert.Single(_trace.ChannelNames, n => n == "Movement.MoveToNextStage");
+    }
+
+    // Two people on a small patch of ground; the rig looks on from behind.
+    private const string LedgeLevel = """
+        {
+          "sky": "Type1",
+          "path": [ { "position": [0, 1.6, -4], "action": "Stop", "stage": 0 }, { "position": [0, 1.6, 4], "action": "Finish" } ],
+          "stages": [ { "characters": [
+            { "name": "Thrown", "template": "Man", "position": [1.2, 0, 0] },
+            { "name": "Floored", "template": "Woman", "position": [-1.2, 0, 0] } ] } ],
+          "objects": [ { "name": "Ground", "shape": "Box", "size": [4, 1, 4], "position": [0, -0.5, 0], "tag": "Ground", "colliders": [ { "type": "Box", "size": [4, 1, 4] } ] } ]
+        }
+        """;
+
+    [Fact]
+    public void DeadBodyThrownOffTheGround_IsSwitchedOffOnceFarBelow_OneThatLandsStays()
+    {
+        GameContent.RegisterTemplates(Runtime);
+        var level = SpawnLevel(LedgeLevel);
+        var (thrown, floored) = (level.stages[0].characterStates[0], level.stages[0].characterStates[1]);
+        Hit(thrown);
+        Hit(floored);
+        var ragdoll = thrown.GetComponent<RagdollAnimator>()!;
+        ragdoll.SwitchToFalling();
+        floored.GetComponent<RagdollAnimator>()!.SwitchToFalling();
+        ragdoll.AddImpactToAll(new Vector3(6f, 2f, 0f), 0.05f, ForceMode.VelocityChange);
+
+        var pelvis = ragdoll.GetBone(BoneId.Pelvis)!;
+        for (var i = 0; i < 60 * 10 && thrown.SceneObject.ActiveSelf; i++)
+        {
+            Tick();
+            Assert.True(pelvis.Transform.Position.Y > -Level.FallLimit - 2f, $"still falling at {pelvis.Transform.Position}");
+        }
+
+        Assert.False(thrown.SceneObject.ActiveSelf);
+        Assert.All(ragdoll.RigidBodies, b => Assert.False(b.SceneObject.ActiveInHierarchy));
+        // The one that fell where it stood lies on the ground and stays; both still count as dead.
+        Assert.True(floored.SceneObject.ActiveSelf);
+        Assert.True(floored.GetComponent<RagdollAnimator>()!.GetBone(BoneId.Pelvis)!.Transform.Position.Y > -0.5f);
+        Assert.True(level.CheckIfStageClear());
     }
 
     [Theory]
