@@ -124,7 +124,7 @@ public static class PhysicsBenchmark
         for (var k = 0; k < scenes.Length; k++)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench physics case={(k == 0 ? "engine" : "raw")} characters={characters} props={PhysicsPile.PropCount} threads={threadCount} step_ms={Median(resting[k]):0.000} alloc_bytes_per_step={allocated[k]:0.#} impact_ms={Median(impact[k]):0.000} impact_p95_ms={Percentile(impact[k], 0.95):0.000} rest_max_speed={speeds[k]:0.##} awake_while_counting={awake[k]}"));
+                $"bench physics case={(k == 0 ? "engine" : "raw")} characters={characters} props={PhysicsPile.PropCount} threads={threadCount} step_ms={Samples.Median(resting[k]):0.000} alloc_bytes_per_step={allocated[k]:0.#} impact_ms={Samples.Median(impact[k]):0.000} impact_p95_ms={Samples.Percentile(impact[k], 0.95):0.000} rest_max_speed={speeds[k]:0.##} awake_while_counting={awake[k]}"));
         }
     }
 
@@ -180,15 +180,6 @@ public static class PhysicsBenchmark
             perRay[b] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perBatch;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench physics case={kind} characters={RaycastCharacters} props={PhysicsPile.PropCount} raycast_us={Median(perRay):0.000} hits_per_1000={hits}"));
-    }
-
-    private static double Median(double[] values) => Percentile(values, 0.5);
-
-    private static double Percentile(double[] values, double p)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
+            $"bench physics case={kind} characters={RaycastCharacters} props={PhysicsPile.PropCount} raycast_us={Samples.Median(perRay):0.000} hits_per_1000={hits}"));
     }
 }

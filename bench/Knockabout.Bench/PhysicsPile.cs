@@ -49,39 +49,5 @@ internal static class PhysicsPile
         return props;
     }
 
-    /// <summary>Muscle torque budgets of a layout's joints (what the ragdoll gives each joint at full strength).</summary>
-    public static float[] MuscleBudgets(RagdollLayout layout)
-    {
-        const float gravity = 9.81f;
-        var bones = layout.Bones;
-        var budgets = new float[bones.Count];
-        for (var i = 0; i < bones.Count; i++)
-        {
-            var mass = 0f;
-            var moment = Vector3.Zero;
-            for (var j = i; j < bones.Count; j++)
-            {
-                if (j != i && !IsDescendant(layout, bones[j].Bone, bones[i].Bone))
-                    continue;
-                mass += bones[j].Mass;
-                moment += (bones[j].Position + bones[j].ShapeCenter) * bones[j].Mass;
-            }
-            var com = mass > 0 ? moment / mass : bones[i].Position;
-            var lever = MathF.Max(Vector3.Distance(com, bones[i].Position), 0.05f);
-            budgets[i] = mass * gravity * lever * bones[i].Strength;
-        }
-        return budgets;
-    }
-
-    private static bool IsDescendant(RagdollLayout layout, BoneId bone, BoneId ancestor)
-    {
-        for (var p = layout[bone]!.Parent; p is { } parent; p = layout[parent]!.Parent)
-        {
-            if (parent == ancestor)
-                return true;
-        }
-        return false;
-    }
-
     private static float Jitter(Random rng, float amount) => ((float)rng.NextDouble() * 2f - 1f) * amount;
 }

@@ -142,7 +142,7 @@ internal sealed class RawPile : IPileScene
         ground.AddShape(new BoxShape(ToJ(PhysicsPile.GroundSize)));
 
         var layout = RagdollLayout.Default();
-        var budgets = PhysicsPile.MuscleBudgets(layout);
+        var budgets = RagdollAnimator.MuscleBudgets(layout);
         var group = 0;
         foreach (var (position, rotation) in PhysicsPile.Characters(characters))
             AddRagdoll(layout, budgets, position, rotation, ++group);

@@ -84,7 +84,7 @@ public static class ShowcaseBenchmark
                 }
                 var stats = renderer.Stats;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench showcase width={window.PictureWidth} height={window.PictureHeight} frames={frames} frame_ms={Median(total):0.00} frame_p95_ms={Percentile(total, 0.95):0.00} tick_ms={Median(tick):0.000} draw_calls={stats.DrawCalls} particles={stats.Particles} first_frame_ms={firstFrameMs:0}"));
+                    $"bench showcase width={window.PictureWidth} height={window.PictureHeight} frames={frames} frame_ms={Samples.Median(total):0.00} frame_p95_ms={Samples.Percentile(total, 0.95):0.00} tick_ms={Samples.Median(tick):0.000} draw_calls={stats.DrawCalls} particles={stats.Particles} first_frame_ms={firstFrameMs:0}"));
             }
         }
         finally
@@ -114,14 +114,5 @@ public static class ShowcaseBenchmark
         window.PictureShake = devices.Rumble.PictureOffset(runtime.Clock.UnscaledTime);
         window.EndPicture();
         return tickMs;
-    }
-
-    private static double Median(double[] values) => Percentile(values, 0.5);
-
-    private static double Percentile(double[] values, double p)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
     }
 }

@@ -37,29 +37,65 @@ public partial class RagdollAnimator
 
     private void ComputeMuscleBudgets()
     {
-        // Each joint can hold its whole limb out straight at MuscleStrength 1.
-        for (var i = _states.Length - 1; i >= 0; i--)
+        var budgets = MuscleBudgets(_layout!);
+        for (var i = 0; i < _states.Length; i++)
+            _states[i].Budget = budgets[i];
+    }
+
+    /// <summary>
+    /// The torque each joint of <paramref name="layout"/> can give at full strength, in layout
+    /// order: enough to hold its whole limb out straight (the limb's weight times the lever to its
+    /// centre of mass), scaled by the bone's <see cref="RagdollBoneLayout.Strength"/>.
+    /// </summary>
+    internal static float[] MuscleBudgets(RagdollLayout layout)
+    {
+        var bones = layout.Bones;
+        var parents = new int[bones.Count];
+        for (var i = 0; i < bones.Count; i++)
+            parents[i] = bones[i].Parent is { } p ? IndexIn(bones, p) : -1;
+        var budgets = new float[bones.Count];
+        for (var i = bones.Count - 1; i >= 0; i--)
         {
-            var s = _states[i];
             var mass = 0f;
             var moment = Vector3.Zero;
-            for (var j = i; j < _states.Length; j++)
+            for (var j = i; j < bones.Count; j++)
             {
-                if (j != i && !IsDescendant(j, i))
+                if (j != i && !IsDescendant(parents, j, i))
                     continue;
-                var l = _states[j].Layout;
+                var l = bones[j];
                 mass += l.Mass;
                 moment += (l.Position + l.ShapeCenter) * l.Mass;
             }
-            var com = mass > 0 ? moment / mass : s.Layout.Position;
-            var lever = MathF.Max(Vector3.Distance(com, s.Layout.Position), 0.05f);
-            s.Budget = mass * Gravity * lever * s.Layout.Strength;
+            var com = mass > 0 ? moment / mass : bones[i].Position;
+            var lever = MathF.Max(Vector3.Distance(com, bones[i].Position), 0.05f);
+            budgets[i] = mass * Gravity * lever * bones[i].Strength;
         }
+        return budgets;
+    }
+
+    private static int IndexIn(IReadOnlyList<RagdollBoneLayout> bones, BoneId bone)
+    {
+        for (var i = 0; i < bones.Count; i++)
+        {
+            if (bones[i].Bone == bone)
+                return i;
+        }
+        return -1;
     }
 
     private bool IsDescendant(int index, int ancestor)
     {
         for (var p = _states[index].ParentIndex; p >= 0; p = _states[p].ParentIndex)
+        {
+            if (p == ancestor)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool IsDescendant(int[] parents, int index, int ancestor)
+    {
+        for (var p = parents[index]; p >= 0; p = parents[p])
         {
             if (p == ancestor)
                 return true;
