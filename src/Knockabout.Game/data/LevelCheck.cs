@@ -20,7 +20,9 @@ public static class LevelCheck
         catalogue.Register(runtime.Templates);
         var ok = catalogue.Errors.Count == 0;
         ok &= CheckStages(catalogue);
-        ok &= BuildEach(runtime, catalogue);
+        var unbuildable = CheckTemplates(runtime.Templates, catalogue);
+        ok &= unbuildable.Count == 0;
+        ok &= BuildEach(runtime, catalogue, unbuildable);
 
         var validator = new SceneObject(nameof(SequenceValidator)).AddComponent<SequenceValidator>();
         validator.levelsData = catalogue.Sequence;
@@ -55,12 +57,50 @@ public static class LevelCheck
         return ok;
     }
 
-    /// <summary>Builds every level once; anything the build logs as an error (a missing character or prop template, mesh or layer) fails the check.</summary>
-    private static bool BuildEach(Runtime runtime, LevelCatalogue catalogue)
+    /// <summary>
+    /// Every character and carried prop names a registered template; each one that does not is
+    /// reported at its place in the file. The names of the levels with such a fault come back: the
+    /// build would only fail on them again, without the place.
+    /// </summary>
+    private static HashSet<string> CheckTemplates(Resources templates, LevelCatalogue catalogue)
+    {
+        var faulty = new HashSet<string>();
+        foreach (var level in catalogue.Levels)
+        {
+            for (var s = 0; s < level.Stages.Length; s++)
+            {
+                var characters = level.Stages[s].Characters;
+                for (var c = 0; c < characters.Length; c++)
+                {
+                    var place = $"$.stages[{s}].characters[{c}]";
+                    if (!templates.Has(characters[c].Template))
+                        Report(level.Name, $"{place}.template", $"no character template named '{characters[c].Template}'");
+                    var props = characters[c].Props;
+                    for (var p = 0; p < props.Length; p++)
+                    {
+                        if (props[p].Template is { } prop && !templates.Has(prop))
+                            Report(level.Name, $"{place}.props[{p}].template", $"no prop template named '{prop}'");
+                    }
+                }
+            }
+        }
+        return faulty;
+
+        void Report(string level, string place, string reason)
+        {
+            Log.Error(new DataError($"{level}.json", place, reason).ToString());
+            faulty.Add(level);
+        }
+    }
+
+    /// <summary>Builds every level once (but those in <paramref name="skip"/>); anything the build logs as an error (a missing prop template, mesh or layer) fails the check.</summary>
+    private static bool BuildEach(Runtime runtime, LevelCatalogue catalogue, HashSet<string> skip)
     {
         var ok = true;
         foreach (var level in catalogue.Levels)
         {
+            if (skip.Contains(level.Name))
+                continue;
             string[] errors;
             using (var capture = Log.Capture())
             {

@@ -105,6 +105,9 @@ public sealed class GameHostTests : IDisposable
         Assert.Contains(errors, e => e.StartsWith("error: BusStop.json: $.path[0].stage: stage 2 does not exist", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("error: BusStop.json: $.stages[0].characters[0].anim: 'Moonwalk'", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("error: Selfie.json: $.stages[1].characters: a stage has at least one character", StringComparison.Ordinal));
+        // A missing template is reported once, at its place in the file.
+        Assert.Single(errors, e => e.Contains("'Wman'", StringComparison.Ordinal));
+        Assert.Contains("error: Selfie.json: $.stages[0].characters[1].template: no character template named 'Wman'", errors);
         Assert.Contains(errors, e => e.StartsWith("error: Fountain.json: line 5, column 5:", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("'KingThrone'", StringComparison.Ordinal) && e.Contains("index 2", StringComparison.Ordinal));
         Assert.Contains("error: chapters.json: $.chapters[1].weapon: 'Sword' is not a WeaponType", errors);
