@@ -73,7 +73,13 @@ public abstract class GameTestBase : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private Runtime NewRuntime() => new(Store) { ThrowOnBehaviourException = true };
+    /// <summary>
+    /// Every test run draws the same random numbers, so a failure seen once is seen again on the
+    /// next run; a test about a random outcome holds for any seed or sets its own.
+    /// </summary>
+    public const int Seed = 20261223;
+
+    private Runtime NewRuntime() => new(Store, Seed) { ThrowOnBehaviourException = true };
 
     /// <summary>Static game state that would leak from one test into the next. Add new statics here.</summary>
     internal static void ResetStaticState()

@@ -77,19 +77,23 @@ public sealed class MeshCollider : Collider
                 into.Add(new TaggedTriangleShape(triangles, i, ShapeTag));
             return;
         }
-        var unique = new HashSet<Vector3>();
+        // Distinct points in the mesh's own order: a hash set's order changes from process to
+        // process, and with it which of several equally far points the shape reports, so the
+        // same throw would land differently in every run.
+        var seen = new HashSet<Vector3>();
+        var unique = new List<JVector>(_mesh.Vertices.Length);
         foreach (var v in _mesh.Vertices)
-            unique.Add((v - centre) * scale);
+        {
+            var p = (v - centre) * scale;
+            if (seen.Add(p))
+                unique.Add(p.ToJ());
+        }
         if (unique.Count < 4)
         {
             Log.Warning($"Mesh collider on '{Name}' has fewer than four distinct vertices; it has no shape.");
             return;
         }
-        var points = new JVector[unique.Count];
-        var k = 0;
-        foreach (var v in unique)
-            points[k++] = v.ToJ();
-        var raw = new PointCloudShape(points);
+        var raw = new PointCloudShape(unique.ToArray());
         into.Add(Place(raw, translation, rotation));
     }
 }

@@ -54,10 +54,13 @@ public sealed class InteractableTests : GameTestBase
             Assert.True(p.ActiveInHierarchy);
             var body = p.GetComponent<RigidBody>()!;
             Assert.True(body.IsInWorld);
-            // Thrown backwards along its own forward axis (the vase's +Z), and spinning.
-            Assert.True(body.Velocity.Z < -1f, $"{p.Name} moves at {body.Velocity}");
+            Assert.True(body.Velocity.Length() > 1f, $"{p.Name} moves at {body.Velocity}");
             Assert.True(float.IsFinite(body.AngularVelocity.Length()));
         });
+        // Thrown backwards along the vase's forward axis (+Z); neighbouring pieces knock each
+        // other sideways as they burst, so it holds for the pieces together, not for each one.
+        var meanZ = vase.parts.Average(p => p.GetComponent<RigidBody>()!.Velocity.Z);
+        Assert.True(meanZ < -1f, $"pieces move at {meanZ} along Z on average");
     }
 
     [Fact]
