@@ -83,6 +83,43 @@ public sealed class GameHostTests : IDisposable
         Assert.Matches("Autoplay: [1-9][0-9]* throws", stdout);
     }
 
+    [Theory]
+    [InlineData("CandyRope")]
+    [InlineData("SpiderRope")]
+    [InlineData("ElectricGun")]
+    public void Run_HeadlessAutoplay_EachRopeWeaponCompletesEveryShippedLevelInOrder(string weapon)
+    {
+        var trace = PathOf("t.jsonl");
+        var (exit, _, stderr) = Run("--headless", "--seconds", "80", "--autoplay", "--weapon", weapon, "--seed", "5", "--trace", trace, "--data-dir", DataDir);
+
+        Assert.True(exit == 0, stderr);
+        Assert.Equal("", stderr);
+        var catalogue = LevelCatalogue.Load(LevelCatalogue.DefaultContentFolder);
+        var levels = catalogue.Sequence!.levels.Select(n => catalogue.Levels.Single(l => l.Name == n.ToString())).ToArray();
+        // Per level, from its start to its completion: the deaths, the stage clears and the finish.
+        var played = new List<List<string>>();
+        foreach (var line in File.ReadLines(trace))
+        {
+            var e = JsonDocument.Parse(line).RootElement;
+            var name = e.TryGetProperty("channel", out var channel) ? channel.GetString()! : e.GetProperty("id").GetString()!;
+            if (name == $"Gameplay:Level:{played.Count + 1}:Start")
+                played.Add([]);
+            else if (played.Count > 0 && name is "HitEvents.CharacterDeath" or "Movement.MoveToNextStage" or "OnLevelComplete" || name == $"Gameplay:Level:{played.Count}:Complete")
+                played[^1].Add(name);
+        }
+        Assert.True(played.Count > levels.Length, $"{weapon}: {played.Count - 1} levels completed");
+        for (var n = 0; n < levels.Length; n++)
+        {
+            var events = played[n];
+            var characters = levels[n].Stages.Sum(s => s.Characters.Length);
+            Assert.True(characters == events.Count(e => e == "HitEvents.CharacterDeath"), $"{weapon}, {levels[n].Name}: {string.Join(", ", events)}");
+            Assert.Equal(levels[n].Stages.Length, events.Count(e => e == "Movement.MoveToNextStage"));
+            // Each stage clear comes with the death that emptied the stage; the finish follows the last one.
+            Assert.All(events.Select((e, i) => (e, i)).Where(x => x.e == "Movement.MoveToNextStage"), x => Assert.Equal("HitEvents.CharacterDeath", events[x.i - 1]));
+            Assert.Equal(["Movement.MoveToNextStage", $"Gameplay:Level:{n + 1}:Complete", "OnLevelComplete"], events[^3..]);
+        }
+    }
+
     [Fact]
     public void Run_CheckLevels_ShippedContentPasses()
     {
