@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Knockabout.Engine;
@@ -55,7 +54,7 @@ public sealed class AnalyticsLog : RuntimeSystem
     public string Line(string kind, string id, IReadOnlyDictionary<string, object?>? fields)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms, JsonValues.CompactOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("frame", Runtime.Clock.FrameCount);
@@ -67,45 +66,11 @@ public sealed class AnalyticsLog : RuntimeSystem
                 foreach (var (key, value) in fields)
                 {
                     w.WritePropertyName(key);
-                    WriteValue(w, value);
+                    JsonValues.Write(w, value);
                 }
             }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
-    }
-
-    private static void WriteValue(Utf8JsonWriter w, object? value)
-    {
-        switch (value)
-        {
-            case null:
-                w.WriteNullValue();
-                break;
-            case string s:
-                w.WriteStringValue(s);
-                break;
-            case bool b:
-                w.WriteBooleanValue(b);
-                break;
-            case int i:
-                w.WriteNumberValue(i);
-                break;
-            case long l:
-                w.WriteNumberValue(l);
-                break;
-            case float f:
-                w.WriteNumberValue(f);
-                break;
-            case double d:
-                w.WriteNumberValue(d);
-                break;
-            case Enum e:
-                w.WriteStringValue(e.ToString());
-                break;
-            default:
-                w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
-                break;
-        }
     }
 }

@@ -53,6 +53,17 @@ public sealed class GAManagerTests : GameTestBase
         }
     }
 
+    [Fact]
+    public void Line_NumberThatIsNotFinite_IsWrittenAsNullInsteadOfFailingTheEvent()
+    {
+        // A value divided by zero somewhere upstream must not take the event (or the game) down.
+        var line = AnalyticsLog.Current.Line("design", "Gameplay:Score", new Dictionary<string, object?> { ["value"] = float.NaN, ["level"] = 3 });
+
+        var root = System.Text.Json.JsonDocument.Parse(line).RootElement;
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, root.GetProperty("value").ValueKind);
+        Assert.Equal(3, root.GetProperty("level").GetInt32());
+    }
+
     [Theory]
     [InlineData("0", false)]
     [InlineData("2", true)]

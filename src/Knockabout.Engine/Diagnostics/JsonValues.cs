@@ -2,12 +2,11 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Knockabout.Engine;
 
-namespace Knockabout.Desktop.Hosting;
+namespace Knockabout.Engine;
 
 /// <summary>
-/// How the trace and state files write the game's values: a scene object or component as its
+/// How the trace, state and analytics files write the game's values: a scene object or component as its
 /// object's <see cref="SceneObject.TraceName"/>, numbers as numbers (NaN and infinities as null,
 /// since JSON has no word for them), enumeration values by name, vectors as arrays, lists as arrays,
 /// string-keyed dictionaries as objects, anything else as its text.
