@@ -19,6 +19,9 @@ internal static class PanelScreens
         var rect = root.RectTransform!;
         rect.Stretch();
 
+        // The overlay fades in from nothing, and a faded group lets taps through: this clear sheet takes
+        // them from the first frame, so nothing under the panel (the HUD's retry) acts while it runs.
+        ScreenKit.Backdrop("TapBlocker", rect, Color.Clear);
         var overlayRect = ScreenKit.Fill("_overlay", rect);
         var group = overlayRect.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;

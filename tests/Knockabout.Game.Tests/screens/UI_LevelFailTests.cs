@@ -51,4 +51,22 @@ public sealed class UI_LevelFailTests : ScreenTestBase
         TickSeconds(UIManager.CloseDelaySeconds + 0.05f);
         Assert.False(scene.UI.IsUIOpen);
     }
+
+    [Fact]
+    public void PlayerHit_FromThePanelsFirstFrame_ATapOnTheHudReachesNothing()
+    {
+        var scene = Play(levelsPlayed: 3);
+        var failed = scene.GameManager.currentLvl;
+
+        EventManager.HitEvents.OnPlayerHit.Raise();
+        Tick();
+        // The overlay is still fading in (alpha 0), yet the panel already takes every tap.
+        Assert.Equal(0f, Panel<UI_LevelFail>()._overlay!.Alpha);
+        Click("retryBtn");
+        Click("chaptersBtn");
+
+        Assert.Same(failed, scene.GameManager.currentLvl);
+        Assert.DoesNotContain(DesignEvents, e => e.StartsWith("Gameplay:HUD:", StringComparison.Ordinal));
+        Assert.Null(Runtime.FindFirst<UI_ChapterSelection>());
+    }
 }
