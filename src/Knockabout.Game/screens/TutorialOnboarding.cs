@@ -16,8 +16,19 @@ public sealed class TutorialOnboarding : Behaviour
     public const string TapCaption = "TAP A CHARACTER";
     public const string DragCaption = "HOLD, DRAG AND LET GO TO THROW";
 
-    /// <summary>Where the hints sit on the canvas (anchored at its centre, y up): over the middle of the level, clear of the HUD.</summary>
+    /// <summary>Where the hints sit on the canvas (anchored at its centre, y up): over the middle of the level, clear of the HUD.
+    /// The tap hint leaves its place to point at a character as soon as one is in view.</summary>
     public static readonly Vector2 TapIconPosition = new(60f, -120f);
+
+    /// <summary>The tip of the tap hint's finger (the ring's centre), from the hint's centre, y up.</summary>
+    public static readonly Vector2 TapFingertip = new(-20f, 110f);
+
+    /// <summary>How far (canvas units) beside a character's chest the fingertip points: the ring just touches his arm and the hand stays clear of him.</summary>
+    public const float TapBesideRight = 150f;
+    public const float TapBesideLeft = 210f;
+
+    /// <summary>The hand's reach right of the fingertip at the pulse's largest, kept on screen.</summary>
+    private const float TapHandReach = 160f;
     public static readonly Vector2 DragIconPosition = new(-160f, -160f);
     public static readonly Vector2 CaptionPosition = new(0f, -420f);
 
@@ -38,6 +49,8 @@ public sealed class TutorialOnboarding : Behaviour
     public SceneObject? tapText;
     public SceneObject? dragIcon;
     public SceneObject? dragText;
+
+    private readonly GameScriptTargets _targets = new();
 
     protected override void OnEnable()
     {
@@ -97,6 +110,36 @@ public sealed class TutorialOnboarding : Behaviour
         dragText?.SetActive(false);
     }
 
+    protected override void LateUpdate()
+    {
+        if (tapIcon is { ActiveSelf: true })
+            PointTapHintAtCharacter();
+    }
+
+    /// <summary>
+    /// Puts the tap hint's finger beside the chest of the leftmost character of the stage in view,
+    /// on his right so the hand hangs in the open (on his left where the hand would leave the
+    /// screen); with none in view the hint keeps its place.
+    /// </summary>
+    private void PointTapHintAtCharacter()
+    {
+        if (GameManager.Instance?.currentLvl is not { } level || level.currentStageNum >= level.stages.Count)
+            return;
+        var living = level.stages[level.currentStageNum].characterStates.Count(c => c.IsAlive && !c.IsDead);
+        Vector2? chest = null;
+        for (var i = 0; i < living; i++)
+        {
+            if (_targets.TryGetBonePoint(i, BoneId.Chest, out var point, out _) && (chest is null || point.X < chest.Value.X))
+                chest = point;
+        }
+        if (chest is not { } c)
+            return;
+        var tipX = c.X + TapBesideRight + TapHandReach <= RectTransform.CanvasBounds.Width ? c.X + TapBesideRight : c.X - TapBesideLeft;
+        // Canvas points are y down from the top left; the hint is placed y up from the centre.
+        var tip = new Vector2(tipX - RectTransform.CanvasBounds.Width / 2f, RectTransform.CanvasBounds.Height / 2f - c.Y);
+        tapIcon!.RectTransform!.AnchoredPosition = tip - TapFingertip;
+    }
+
     private void ShowTapHint()
     {
         tapIcon?.SetActive(true);
@@ -118,7 +161,7 @@ public sealed class TutorialOnboarding : Behaviour
 
         // The tap hint: a finger over a ring, as if touching a character.
         var tap = ScreenKit.Rect("tapIcon", root.Transform, ScreenKit.Center, TapIconPosition, new Vector2(260f));
-        var ring = ScreenKit.Shape("Ring", tap, ScreenKit.Center, new Vector2(-20f, 110f), new Vector2(150f), Color.Clear, ImageShape.Circle);
+        var ring = ScreenKit.Shape("Ring", tap, ScreenKit.Center, TapFingertip, new Vector2(150f), Color.Clear, ImageShape.Circle);
         ring.OutlineWidth = 14f;
         ring.OutlineColor = ScreenPalette.White.WithAlpha(0.85f);
         ScreenIcons.Hand(tap, Vector2.Zero, 260f);
