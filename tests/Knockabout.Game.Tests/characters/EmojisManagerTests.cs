@@ -40,6 +40,28 @@ public sealed class EmojisManagerTests : GameTestBase
         Assert.False(cry.face!.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(6f, true)]
+    public void PlayEmoji_BodyHighInView_FaceStaysBelowTheTopEdge(float bodyHeight, bool lowered)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(2, 1.7f, -1);
+        _character.Position = new Vector3(2, bodyHeight, 7);
+
+        _manager.PlayEmoji(_character, EmojiType.Angry);
+
+        var angry = Effect(EmojiType.Angry);
+        var at = angry.Transform.Position;
+        var raised = _character.Position + new Vector3(0, EmojisManager.Height, 0);
+        Assert.Equal(lowered, at.Y < raised.Y - 0.01f);
+        // Straight down, at the same depth, and the risen face's top inside the screen, below the margin.
+        Assert.Equal(raised.X, at.X, 3);
+        Assert.Equal(raised.Z, at.Z, 3);
+        var top = camera.WorldToScreenPoint(at + new Vector3(0, EmojiEffect.RiseUnits + angry.size / 2f, 0));
+        Assert.True(top.Y >= EmojisManager.TopMargin - 0.5f, $"the face's top is at {top.Y}");
+    }
+
     [Fact]
     public void PlayRandomEmoji_OneKindListedOrNone_PlaysThatKindOrNothing()
     {
