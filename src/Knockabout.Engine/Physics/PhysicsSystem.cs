@@ -53,7 +53,11 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         set => World.SolverIterations = (Math.Max(1, value), World.SolverIterations.relaxation);
     }
 
-    /// <summary>Step on Jitter2's worker threads. Off by default: the pool is process-wide, and worlds stepping on it wait for each other.</summary>
+    /// <summary>
+    /// Step on Jitter2's worker threads; with many bodies the per-body passes before and after the
+    /// world's step (checks, speed limits, transforms written back) run on them too. Off by
+    /// default: the pool is process-wide, so only one runtime at a time should step on it.
+    /// </summary>
     public bool MultiThreaded { get; set; }
 
     /// <summary>Whether resting bodies may fall asleep (default true).</summary>
@@ -83,6 +87,9 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     {
         _world = new World();
         _filter = new CollisionFilter(_layerMatrix);
+        _preStepScan = PreStepScan;
+        _postStepScan = PostStepScan;
+        _writeTransforms = WriteTransforms;
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         _world.SubstepCount = 4;
@@ -133,37 +140,78 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         if (_world is null || dt <= 0)
             return;
         StepCount++;
+        var parallel = MultiThreaded && _bodies.Count >= ParallelBodyCount && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount > 1;
+        // Wake the workers now, so they are running by the time the first parallel pass needs them.
+        if (parallel)
+            Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
         var count = _listeners.Count;
         for (var i = 0; i < count; i++)
             _listeners[i]?.BeforeStep(dt);
         count = _bodies.Count;
-        for (var i = 0; i < count; i++)
+        if (parallel)
         {
-            var b = _bodies[i];
-            if (b?.Body is not null)
-                b.PreStep(dt);
+            // Most bodies have nothing to do before the step: find those in parallel (read-only),
+            // then do the rest here in body order, as the serial loop would.
+            RunParallel(_preStepScan, dt);
+            for (var i = 0; i < count; i++)
+            {
+                var b = _bodies[i];
+                if (b?.Body is not null && b.NeedsSerialWork)
+                    b.PreStep(dt);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var b = _bodies[i];
+                if (b?.Body is not null)
+                    b.PreStep(dt);
+            }
         }
         SyncStatics();
 
         _world.Step(dt, MultiThreaded);
 
         count = _bodies.Count;
-        for (var i = 0; i < count; i++)
+        if (parallel)
         {
-            var b = _bodies[i];
-            if (b?.Body is not null)
-                b.PostStep();
+            RunParallel(_postStepScan, dt);
+            for (var i = 0; i < count; i++)
+            {
+                var b = _bodies[i];
+                if (b?.Body is not null && b.NeedsSerialWork)
+                    b.PostStep();
+            }
+        }
+        else
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var b = _bodies[i];
+                if (b?.Body is not null)
+                    b.PostStep();
+            }
         }
         count = _listeners.Count;
         for (var i = 0; i < count; i++)
             _listeners[i]?.AfterStep(dt);
         count = _bodies.Count;
-        for (var i = 0; i < count; i++)
+        // A body's transform write reads its parents: with a body under another body's object the
+        // order matters, so those scenes write in body order.
+        if (parallel && count >= ParallelBodyCount && !AnyNestedBody())
+            RunParallel(_writeTransforms, dt);
+        else
         {
-            var b = _bodies[i];
-            if (b?.Body is not null)
-                b.WriteTransform();
+            for (var i = 0; i < count; i++)
+            {
+                var b = _bodies[i];
+                if (b?.Body is not null)
+                    b.WriteTransform();
+            }
         }
+        if (parallel)
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
         count = _listeners.Count;
         for (var i = 0; i < count; i++)
             _listeners[i]?.AfterWrite(dt);
@@ -171,6 +219,73 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         CollectTriggers();
         DispatchContacts();
         Compact();
+    }
+
+    // Below this many bodies the per-body passes cost less than handing them to the workers.
+    private const int ParallelBodyCount = 256;
+
+    // Runtimes stepping on two threads at once take turns with their passes (the pool's queue is not thread-safe).
+    private static readonly object s_poolLock = new();
+    private Action<Jitter2.Parallelization.Parallel.Batch>? _preStepScan;
+    private Action<Jitter2.Parallelization.Parallel.Batch>? _postStepScan;
+    private Action<Jitter2.Parallelization.Parallel.Batch>? _writeTransforms;
+    private float _parallelDt;
+
+    /// <summary>Runs one per-body pass over Jitter2's worker threads (and this one), in batches.</summary>
+    private void RunParallel(Action<Jitter2.Parallelization.Parallel.Batch>? pass, float dt)
+    {
+        _parallelDt = dt;
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        lock (s_poolLock)
+            Jitter2.Parallelization.Parallel.ForBatch(0, _bodies.Count, pool.ThreadCount, pass!);
+    }
+
+    private void PreStepScan(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        var dt = _parallelDt;
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            var b = _bodies[i];
+            if (b?.Body is not null)
+                b.NeedsSerialWork = !b.PreStepIsIdle(dt);
+        }
+    }
+
+    private void PostStepScan(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            var b = _bodies[i];
+            if (b?.Body is not null)
+                b.NeedsSerialWork = !b.PostStepIsIdle();
+        }
+    }
+
+    private void WriteTransforms(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            var b = _bodies[i];
+            if (b?.Body is not null)
+                b.WriteTransform();
+        }
+    }
+
+    /// <summary>True when some body's object sits under another simulated body's object.</summary>
+    private bool AnyNestedBody()
+    {
+        var count = _bodies.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (_bodies[i]?.Body is null)
+                continue;
+            for (var t = _bodies[i]!.Transform.Parent; t is not null; t = t.Parent)
+            {
+                if (t.SimulatedBodies > 0)
+                    return true;
+            }
+        }
+        return false;
     }
 
     private void SyncStatics()
@@ -327,6 +442,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         {
             if (b is null)
                 continue;
+            if (b.Body is not null)
+                b.Transform.SimulatedBodies--;
             b.Body = null;
             b.Index = -1;
             foreach (var c in b.Colliders)

@@ -49,6 +49,9 @@ public partial class RigidBody : Component
     internal readonly List<Collider> Colliders = new();
     internal int Index = -1;
 
+    // Set by the physics system's parallel scans: this body has work that must run on the main thread.
+    internal bool NeedsSerialWork;
+
     /// <summary>Mass in kilograms (default 1). The inertia follows the colliders' shapes.</summary>
     public float Mass
     {
@@ -269,6 +272,7 @@ public partial class RigidBody : Component
         {
             var system = System;
             Body = system.CreateBody(this);
+            Transform.SimulatedBodies++;
             Body.AffectedByGravity = _useGravity;
             Body.Friction = _friction;
             Body.Restitution = _bounciness;
@@ -303,6 +307,7 @@ public partial class RigidBody : Component
             Colliders.Clear();
             System.RemoveBody(this);
             Body = null;
+            Transform.SimulatedBodies--;
             ClearForces();
             foreach (var c in released)
                 c.Refresh();
@@ -440,6 +445,25 @@ public partial class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// True when <see cref="PreStep"/> would change nothing this step (the usual case for a body
+    /// nobody touched): it only reads the body and the transforms, so bodies can ask it in parallel.
+    /// </summary>
+    internal bool PreStepIsIdle(float dt)
+    {
+        if (_isKinematic || _hasPendingForces || _dampingStep != dt)
+            return false;
+        var body = Body!;
+        var position = Transform.Position;
+        var rot = Transform.Rotation;
+        if (Vector3.DistanceSquared(position, _writtenPosition) > PositionTolerance * PositionTolerance
+            || MathF.Abs(Quaternion.Dot(rot, _writtenRotation)) < 1f - RotationTolerance)
+            return false;
+        var speed2 = body.Velocity.LengthSquared();
+        var wantCcd = AlwaysContinuous || (_ccd ? speed2 > 16f : speed2 > 64f);
+        return wantCcd == _ccd;
+    }
+
     /// <summary>Before the world steps: follow a moved transform, apply the step's forces, pick the collision mode.</summary>
     internal void PreStep(float dt)
     {
@@ -498,6 +522,26 @@ public partial class RigidBody : Component
             _ccd = wantCcd;
             body.EnableCcd = wantCcd;
         }
+    }
+
+    /// <summary>
+    /// True when <see cref="PostStep"/> would change nothing (a dynamic body asleep, or awake inside
+    /// the speed limits and the valid range): read-only, so bodies can ask it in parallel.
+    /// </summary>
+    internal bool PostStepIsIdle()
+    {
+        if (_isKinematic)
+            return false;
+        var body = Body!;
+        if (!body.IsActive)
+            return true;
+        var v = body.Velocity.ToV();
+        var w = body.AngularVelocity.ToV();
+        if (!MathUtil.IsFinite(v) || !MathUtil.IsFinite(w) || !MathUtil.IsFinite(body.Position.ToV()) || !float.IsFinite(body.Orientation.W))
+            return false;
+        var max = MaxLinearVelocity;
+        var maxW = MaxAngularVelocity;
+        return v.LengthSquared() <= max * max && w.LengthSquared() <= maxW * maxW;
     }
 
     /// <summary>After the world stepped: pin kinematic bodies to their target, clamp speeds, recover from a blow-up.</summary>

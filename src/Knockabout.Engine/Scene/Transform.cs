@@ -32,6 +32,9 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Simulated rigid bodies on this object (the physics system asks whether bodies are nested).</summary>
+    internal int SimulatedBodies;
+
     /// <summary>Bumped on every change of this transform (not of its parents): cheap change detection.</summary>
     public int Version { get; private set; }
 
