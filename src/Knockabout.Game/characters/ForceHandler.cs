@@ -16,9 +16,17 @@ public sealed class ForceHandler : Behaviour
     public const float BodyImpactSeconds = 0.05f;
     public const float BoneImpactSeconds = 0.4f;
     public const float ControllerOffSeconds = 4f;
+    public const float DefaultMaxPushSpeed = 12f;
 
     /// <summary>Strength of a throw or a punch.</summary>
     public float forceAmount;
+
+    /// <summary>
+    /// The most speed, in metres a second, that one push gives a body as a whole. The push is an
+    /// impulse on every bone, so the lighter the character the faster it would fly, without end;
+    /// a push that would go faster is scaled down to this.
+    /// </summary>
+    public float maxPushSpeed = DefaultMaxPushSpeed;
 
     protected override void OnEnable()
     {
@@ -46,13 +54,35 @@ public sealed class ForceHandler : Behaviour
         return new Vector3(d.X * amount, (d.Y + lift) * amount, d.Z * amount);
     }
 
+    /// <summary>
+    /// <paramref name="v"/>, scaled down when the two impacts together (every bone once, the hit bone
+    /// once more) would change the speed of <paramref name="ragdoll"/>'s centre of mass by more than <paramref name="maxSpeed"/>.
+    /// </summary>
+    public static Vector3 Limited(Vector3 v, RagdollAnimator ragdoll, float maxSpeed)
+    {
+        var mass = 0f;
+        var bodies = 0;
+        foreach (var body in ragdoll.RigidBodies)
+        {
+            if (!body.IsAlive)
+                continue;
+            mass += body.Mass;
+            bodies++;
+        }
+        if (mass <= 0f)
+            return v;
+        var speed = v.Length() * (bodies + 1) / mass;
+        return speed > maxSpeed ? v * (maxSpeed / speed) : v;
+    }
+
     private void Push(BoneHandle? bone, Transform? pusher, float amount)
     {
         if (bone is null || !bone.Transform.IsAlive || !bone.Ragdoll.IsAlive || pusher is null || !pusher.IsAlive)
             return;
         var lift = Runtime.Random.Range(LiftMin, LiftMax);
-        var v = PushVelocity(bone.Transform.Position, pusher.Position, amount, lift);
         var ragdoll = bone.Ragdoll;
+        var v = PushVelocity(bone.Transform.Position, pusher.Position, amount, lift);
+        v = Limited(v, ragdoll, maxPushSpeed);
         ragdoll.SwitchToFalling();
         ragdoll.AddImpactToAll(v, BodyImpactSeconds, ForceMode.Impulse);
         ragdoll.AddImpact(bone.Body, v, BoneImpactSeconds, ForceMode.Impulse);

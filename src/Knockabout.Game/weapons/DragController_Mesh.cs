@@ -19,6 +19,7 @@ public class DragController_Mesh : Behaviour
     public const float AbandonRetractSeconds = 0.6f;
     public const float GroundParticleLift = 0.2f;
     public const float PropThrowImpulse = 2f;
+    public const float DefaultMaxDragSpeed = 7f;
 
     /// <summary>Where a dragged body is held relative to the finger, in world units.</summary>
     public static readonly Vector3 DragOffset = new(0.75f, 0.75f, 0f);
@@ -36,6 +37,13 @@ public class DragController_Mesh : Behaviour
     /// </summary>
     public int HitBoxMask;
     public float DragPower = 0.75f;
+
+    /// <summary>
+    /// The fastest the drag pulls the held body, in metres a second. The pull aims to reach the
+    /// finger within one physics step, so a quick swipe would give the body any speed at all and
+    /// carry it into the throw; above this the body lags behind the finger instead.
+    /// </summary>
+    public float MaxDragSpeed = DefaultMaxDragSpeed;
     public bool SetKinematic;
     public float DragRotatePower;
     public float FadeMusclesTo = 0.4f;
@@ -91,9 +99,21 @@ public class DragController_Mesh : Behaviour
         if (dragging.IsKinematic)
             dragging.MovePosition(target);
         stretchyStick?.UpdateEndPoint(dragging.Transform.TransformPoint(hitLocalPoint));
-        dragging.MoveTowards(target, DragPower);
+        dragging.MoveTowards(Reachable(dragging.Position, target), DragPower);
         if (DragRotatePower > 0f)
             dragging.RotateTowards(startDragRotation, DragPower);
+    }
+
+    /// <summary>
+    /// The point the pull aims at this step: <paramref name="target"/>, or the point on the way to it
+    /// that <see cref="MaxDragSpeed"/> allows at <see cref="DragPower"/>.
+    /// </summary>
+    public Vector3 Reachable(Vector3 position, Vector3 target)
+    {
+        var way = target - position;
+        var reach = MaxDragSpeed * Time.FixedDeltaTime / MathF.Max(DragPower, 1e-3f);
+        var length = way.Length();
+        return length > reach ? position + way * (reach / length) : target;
     }
 
     /// <summary>A press: the ray, the rope, and what the touch reached.</summary>

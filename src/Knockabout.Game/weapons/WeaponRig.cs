@@ -16,8 +16,12 @@ public static class WeaponRig
     /// <summary>Where the hands sit in front of the camera: low on the right of the screen (the camera's right is its −X).</summary>
     public static readonly Vector3 HandPosition = new(-0.19f, -0.4f, 1.1f);
 
-    /// <summary>Strength of a throw; see <see cref="ForceHandler"/>.</summary>
-    public const float ThrowForce = 10f;
+    /// <summary>
+    /// Strength of a throw; see <see cref="ForceHandler"/>. With the handler's speed limit a released
+    /// body leaves at about 10 m/s, rises 3–4 m and lands 8–10 m away; a flick adds at most the
+    /// hand's <see cref="DragController_Mesh.MaxDragSpeed"/>.
+    /// </summary>
+    public const float ThrowForce = 14f;
 
     /// <summary>What a touch ray can hit: everything but the rig's own objects, the interface, the ignored layer and the hit boxes.</summary>
     public static readonly int TouchMask = ~(Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(Layers.UI) | Layers.MaskOf(Layers.Weapon) | Layers.MaskOf(Layers.HitBox));
@@ -37,6 +41,7 @@ public static class WeaponRig
         ClipType HitSound,
         ClipType LoopSound,
         float DragPower,
+        float MaxDragSpeed = DragController_Mesh.DefaultMaxDragSpeed,
         bool PlayAnimations = false,
         string AnimString = "Fall",
         bool Glow = false,
@@ -135,6 +140,7 @@ public static class WeaponRig
         controller.HitBoxMask = HitBoxMask;
         controller.addForceOnDrop = true;
         controller.DragPower = style.DragPower;
+        controller.MaxDragSpeed = style.MaxDragSpeed;
         controller.PlayAnimations = style.PlayAnimations;
         controller.animString = style.AnimString;
         return hand;

@@ -95,6 +95,51 @@ public sealed class DragControllerTests : GameTestBase
         Assert.All(ragdoll.RigidBodies, b => Assert.True(MathUtil.IsFinite(b.Position)));
     }
 
+    [Theory]
+    [InlineData(400f, 10)]
+    [InlineData(1500f, 2)]
+    public void Flick_SwipeUpAndRelease_ThrowIsStrongButBounded(float swipe, int frames)
+    {
+        StartLevel();
+        var ragdoll = Character(_scene!, 0).GetComponent<RagdollAnimator>()!;
+        var handler = Runtime.FindFirst<ForceHandler>()!;
+        var from = BonePoint(0, BoneId.Chest);
+        _finger.Press(from);
+        Tick();
+        for (var i = 1; i <= frames; i++)
+        {
+            _finger.Move(from - new Vector2(0, swipe * i / frames));
+            Tick();
+        }
+        var carried = CentreOfMass(ragdoll, b => b.Velocity);
+        var released = CentreOfMass(ragdoll, b => b.Position);
+        _finger.Release();
+        Tick();
+
+        // The drag never pulls faster than its limit, however fast the finger went.
+        Assert.True(carried.Length() <= Hand.MaxDragSpeed * 1.1f, $"carried {carried.Length()} m/s into the throw");
+        var limit = Hand.MaxDragSpeed + handler.maxPushSpeed;
+        var fastest = 0f;
+        var highest = released.Y;
+        var gravity = Physics.Gravity;
+        for (var t = 0; t < 180; t++)
+        {
+            Tick();
+            // In the first half second, before any landing: the speed the throw gave the body, gravity's share taken off.
+            if (t < 30)
+                fastest = MathF.Max(fastest, (CentreOfMass(ragdoll, b => b.Velocity) - gravity * ((t + 1) * FrameTime)).Length());
+            highest = MathF.Max(highest, CentreOfMass(ragdoll, b => b.Position).Y);
+        }
+        var rise = highest - released.Y;
+        var travel = Horizontal(CentreOfMass(ragdoll, b => b.Position) - released);
+        Assert.True(fastest <= limit, $"thrown at {fastest} m/s");
+        Assert.True(rise is > 2f and < 10f, $"rose {rise} m");
+        Assert.True(travel > 3f, $"went only {travel} m");
+    }
+
+    private static Vector3 CentreOfMass(RagdollAnimator ragdoll, Func<RigidBody, Vector3> of)
+        => ragdoll.RigidBodies.Aggregate(Vector3.Zero, (sum, b) => sum + of(b) * b.Mass) / ragdoll.RigidBodies.Sum(b => b.Mass);
+
     [Fact]
     public void Press_TwoHealth_DealsOneHitAndGrabsNothing_ThenSecondGrabKills()
     {

@@ -59,6 +59,31 @@ public sealed class ForceHandlerTests : GameTestBase
         Assert.False(ragdoll.AnimationController.Enabled);
     }
 
+    [Theory]
+    [InlineData(12f, false)]
+    [InlineData(500f, true)]
+    public void Push_TooStrongForTheBody_IsScaledDownToTheSpeedLimit(float amount, bool limited)
+    {
+        var handler = Spawn<ForceHandler>();
+        var ragdoll = Character();
+        var chest = ragdoll.GetBone(BoneId.Chest)!;
+        var mass = ragdoll.RigidBodies.Sum(b => b.Mass);
+        // A pusher on the bone pushes straight up with a lift of r × amount; every bone once, the chest once more.
+        Runtime.Random = new Rng(3);
+        var lift = new Rng(3).Range(ForceHandler.LiftMin, ForceHandler.LiftMax);
+        var unlimited = lift * amount * (ragdoll.RigidBodies.Count + 1) / mass;
+
+        EventManager.ForceEvents.ApplyCustomForce.Raise(chest, chest.Transform, amount);
+        TickSeconds(0.45f);
+
+        // Gravity's share taken off, the speed the push gave the body as a whole.
+        var seconds = 27 * FrameTime;
+        var speed = (ragdoll.RigidBodies.Aggregate(Vector3.Zero, (sum, b) => sum + b.Velocity * b.Mass) / mass - Physics.Gravity * seconds).Y;
+        var expected = limited ? handler.maxPushSpeed : unlimited;
+        Assert.True(limited == unlimited > handler.maxPushSpeed, $"{unlimited} m/s unlimited");
+        Assert.InRange(speed, expected * 0.85f, expected * 1.05f);
+    }
+
     [Fact]
     public void ApplyCustomForce_ZeroAmount_FallsAndHapticsButMovesNothing()
     {
