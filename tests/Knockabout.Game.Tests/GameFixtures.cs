@@ -9,6 +9,15 @@ public static class GameFixtures
     public const string TestCharacter = "TestCharacter";
 
     /// <summary>Registers "TestCharacter": a root with a ragdoll animator, an animator with two states and <see cref="CharacterStates"/>.</summary>
+    /// <summary>The names of the shipped levels, one case each.</summary>
+    public static TheoryData<string> ShippedLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var level in LevelCatalogue.Load(LevelCatalogue.DefaultContentFolder).Levels)
+            data.Add(level.Name);
+        return data;
+    }
+
     public static void RegisterTestCharacter(Runtime runtime, int health = 1) => runtime.Templates.Register(TestCharacter, parent => BuildCharacter(parent, health).SceneObject);
 
     public static CharacterStates BuildCharacter(Transform? parent = null, int health = 1, string name = TestCharacter)

@@ -16,16 +16,8 @@ public sealed class ShippedFramingTests : GameTestBase
     /// <summary>About half a character's width at the chest, arms included, in canvas units at a stage's usual distance.</summary>
     private const float BodyHalfWidth = 90f;
 
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in LevelCatalogue.Load(LevelCatalogue.DefaultContentFolder).Levels)
-            data.Add(level.Name);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(GameFixtures.ShippedLevels), MemberType = typeof(GameFixtures))]
     public void EveryStage_ItsCharactersAreInViewAndWithinReach(string levelName)
     {
         var targets = new GameScriptTargets();
@@ -58,7 +50,7 @@ public sealed class ShippedFramingTests : GameTestBase
     /// within sight meets something drawn: the world never ends in view (no sky under the ground's edge).
     /// </summary>
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(GameFixtures.ShippedLevels), MemberType = typeof(GameFixtures))]
     public void EveryStageAndLeg_TheWorldDoesNotEndInView(string levelName)
     {
         var faults = new List<string>();

@@ -7,16 +7,8 @@ namespace Knockabout.Game.Tests.Props;
 [Collection(GameStateCollection.Name)]
 public sealed class ShippedPropsTests : GameTestBase
 {
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var level in LevelCatalogue.Load(LevelCatalogue.DefaultContentFolder).Levels)
-            data.Add(level.Name);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(GameFixtures.ShippedLevels), MemberType = typeof(GameFixtures))]
     public void HitEveryProp_TwoSecondsLater_EveryBodyIsFiniteAndBreakablesAreBroken(string levelName)
     {
         GameContent.RegisterAll(Runtime, LevelCatalogue.DefaultContentFolder);
