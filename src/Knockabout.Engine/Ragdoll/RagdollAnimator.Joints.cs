@@ -217,16 +217,7 @@ public partial class RagdollAnimator
         var world = system.World;
         foreach (var s in _states)
         {
-            Remove(world, s.Socket);
-            Remove(world, s.Cone);
-            Remove(world, s.Twist);
-            Remove(world, s.Hinge);
-            Remove(world, s.Muscle);
-            s.Socket = null;
-            s.Cone = null;
-            s.Twist = null;
-            s.Hinge = null;
-            s.Muscle = null;
+            RemoveJointsOf(world, s);
             s.JointBody = null;
             s.JointParentBody = null;
         }
@@ -235,6 +226,24 @@ public partial class RagdollAnimator
         _anchorLinear = null;
         _anchorAngular = null;
         _anchorBody = null;
+    }
+
+    /// <summary>Takes a bone's joint and muscle out of the world (when there still is one) and forgets them.</summary>
+    private static void RemoveJointsOf(Jitter2.World? world, BoneState s)
+    {
+        if (world is not null)
+        {
+            Remove(world, s.Socket);
+            Remove(world, s.Cone);
+            Remove(world, s.Twist);
+            Remove(world, s.Hinge);
+            Remove(world, s.Muscle);
+        }
+        s.Socket = null;
+        s.Cone = null;
+        s.Twist = null;
+        s.Hinge = null;
+        s.Muscle = null;
     }
 
     private static void Remove(Jitter2.World world, Constraint? c)

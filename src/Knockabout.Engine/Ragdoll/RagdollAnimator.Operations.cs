@@ -154,20 +154,7 @@ public partial class RagdollAnimator
             if (i == index || mode == DismemberMode.Scatter)
             {
                 s.Cut = true;
-                if (!system.IsWorldGone)
-                {
-                    var world = system.World;
-                    Remove(world, s.Socket);
-                    Remove(world, s.Cone);
-                    Remove(world, s.Twist);
-                    Remove(world, s.Hinge);
-                    Remove(world, s.Muscle);
-                }
-                s.Socket = null;
-                s.Cone = null;
-                s.Twist = null;
-                s.Hinge = null;
-                s.Muscle = null;
+                RemoveJointsOf(system.IsWorldGone ? null : system.World, s);
             }
             else if (s.Muscle is { } muscle)
                 muscle.IsEnabled = false;
