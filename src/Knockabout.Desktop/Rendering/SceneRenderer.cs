@@ -76,7 +76,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _time += runtime.Clock.UnscaledDeltaTime;
         var settings = runtime.FindSystem<RenderSettings>();
         var sky = settings?.Skybox;
-        var camera = FindCamera(runtime);
+        var camera = Camera.MainOf(runtime);
         if (camera is null)
         {
             Raylib.ClearBackground(ToRaylib(sky?.Horizon ?? new EColor(0.55f, 0.75f, 0.95f)));
@@ -133,20 +133,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         Stats = new RenderStats(drawn, _shadowCasters, particles, _meshes.Count, _uploaded.Count);
         _meshes.EndFrame();
-    }
-
-    private static Camera? FindCamera(Runtime runtime)
-    {
-        Camera? first = null;
-        foreach (var c in runtime.FindAll<Camera>())
-        {
-            if (!c.Enabled)
-                continue;
-            if (c.SceneObject.CompareTag("MainCamera"))
-                return c;
-            first ??= c;
-        }
-        return first;
     }
 
     private static Light? FindLight(Runtime runtime)

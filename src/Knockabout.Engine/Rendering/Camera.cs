@@ -20,24 +20,21 @@ public sealed class Camera : Component
     public bool Enabled { get; set; } = true;
 
     /// <summary>The camera of the object tagged "MainCamera", else the first enabled one.</summary>
-    public static Camera? Main
+    public static Camera? Main => Runtime.CurrentOrNull is { } rt ? MainOf(rt) : null;
+
+    /// <summary>The main camera of <paramref name="runtime"/>, found as <see cref="Main"/> finds it.</summary>
+    public static Camera? MainOf(Runtime runtime)
     {
-        get
+        Camera? first = null;
+        foreach (var c in runtime.FindAll<Camera>())
         {
-            var rt = Runtime.CurrentOrNull;
-            if (rt is null)
-                return null;
-            Camera? first = null;
-            foreach (var c in rt.FindAll<Camera>())
-            {
-                if (!c.Enabled)
-                    continue;
-                if (c.SceneObject.CompareTag("MainCamera"))
-                    return c;
-                first ??= c;
-            }
-            return first;
+            if (!c.Enabled)
+                continue;
+            if (c.SceneObject.CompareTag("MainCamera"))
+                return c;
+            first ??= c;
         }
+        return first;
     }
 
     private static Screen CurrentScreen => Runtime.CurrentOrNull?.Screen ?? new Screen();

@@ -98,21 +98,7 @@ public sealed class TweenSystem : RuntimeSystem
 
     /// <summary>Kills every top-level tween whose target or id is <paramref name="targetOrId"/> (a sequence is found through any tween inside it); returns how many.</summary>
     public int Kill(object targetOrId, bool complete = false)
-    {
-        ArgumentNullException.ThrowIfNull(targetOrId);
-        var n = 0;
-        var count = _tweens.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var t = _tweens[i];
-            if (t.IsActive && t.Parent is null && t.Matches(targetOrId))
-            {
-                t.Kill(complete);
-                n++;
-            }
-        }
-        return n;
-    }
+        => complete ? ForEach(targetOrId, static t => t.Kill(true)) : ForEach(targetOrId, static t => t.Kill(false));
 
     /// <summary>Kills every tween of this runtime; returns how many.</summary>
     public int KillAll(bool complete = false)
