@@ -23,19 +23,11 @@ public sealed class Camera : Component
     public static Camera? Main => Runtime.CurrentOrNull is { } rt ? MainOf(rt) : null;
 
     /// <summary>The main camera of <paramref name="runtime"/>, found as <see cref="Main"/> finds it.</summary>
-    public static Camera? MainOf(Runtime runtime)
-    {
-        Camera? first = null;
-        foreach (var c in runtime.FindAll<Camera>())
-        {
-            if (!c.Enabled)
-                continue;
-            if (c.SceneObject.CompareTag("MainCamera"))
-                return c;
-            first ??= c;
-        }
-        return first;
-    }
+    public static Camera? MainOf(Runtime runtime) => runtime.FindSystem<CameraRegistry>()?.Main();
+
+    protected internal override void OnAttached() => SceneObject.Runtime.GetSystem<CameraRegistry>().Add(this);
+
+    protected internal override void OnDetached() => SceneObject.Runtime.FindSystem<CameraRegistry>()?.Remove(this);
 
     private static Screen CurrentScreen => Runtime.CurrentOrNull?.Screen ?? new Screen();
 

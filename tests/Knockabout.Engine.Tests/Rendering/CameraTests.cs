@@ -98,4 +98,23 @@ public sealed class CameraTests : IDisposable
         _camera.Enabled = false;
         Assert.Same(other, Camera.Main);
     }
+
+    [Fact]
+    public void Main_SkipsCamerasOnInactiveOrDestroyedObjects_AndPrefersTheActiveSceneAmongUntagged()
+    {
+        var survivor = new SceneObject("Survivor");
+        survivor.DontDestroyOnLoad();
+        var persistent = survivor.AddComponent<Camera>();
+        var local = new SceneObject("Local").AddComponent<Camera>();
+
+        _camera.SceneObject.SetActive(false);
+        Assert.Same(local, Camera.Main);
+
+        local.SceneObject.Destroy();
+        _rt.Tick(1f / 60f);
+        Assert.Same(persistent, Camera.Main);
+
+        _camera.SceneObject.SetActive(true);
+        Assert.Same(_camera, Camera.Main);
+    }
 }
