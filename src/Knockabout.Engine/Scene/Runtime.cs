@@ -498,10 +498,20 @@ public sealed class Runtime : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>The first active component of type <typeparamref name="T"/> in <see cref="FindAll{T}"/>'s order; stops at it.</summary>
     public T? FindFirst<T>() where T : class
     {
-        var all = FindAll<T>();
-        return all.Length > 0 ? all[0] : null;
+        foreach (var root in Scenes.ActiveScene.RootObjects)
+        {
+            if (root.GetComponentInChildren<T>() is { } found)
+                return found;
+        }
+        foreach (var root in Scenes.PersistentScene.RootObjects)
+        {
+            if (root.GetComponentInChildren<T>() is { } found)
+                return found;
+        }
+        return null;
     }
 
     public void Dispose()
