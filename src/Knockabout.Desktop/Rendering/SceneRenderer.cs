@@ -83,7 +83,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
 
-        var light = FindLight(runtime);
+        var light = Light.MainOf(runtime);
         var lightForward = light is null ? s_defaultLightForward : SafeNormalize(light.Transform.Forward, s_defaultLightForward);
         var lightColor = light is null ? new Vector3(1f, 0.97f, 0.9f) : ToVector3(light.Color) * light.Intensity;
         Collect(runtime, camera);
@@ -133,16 +133,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         Stats = new RenderStats(drawn, _shadowCasters, particles, _meshes.Count, _uploaded.Count);
         _meshes.EndFrame();
-    }
-
-    private static Light? FindLight(Runtime runtime)
-    {
-        foreach (var l in runtime.FindAll<Light>())
-        {
-            if (l.Enabled)
-                return l;
-        }
-        return null;
     }
 
     private void Collect(Runtime runtime, Camera camera)

@@ -19,19 +19,16 @@ public sealed class Light : Component
     public float ShadowSoftness { get; set; } = 0.5f;
 
     /// <summary>The first enabled light in the scenes of <see cref="Runtime.Current"/>, or null.</summary>
-    public static Light? Main
+    public static Light? Main => Runtime.CurrentOrNull is { } rt ? MainOf(rt) : null;
+
+    /// <summary>The first enabled light in the scenes of <paramref name="runtime"/>, or null.</summary>
+    public static Light? MainOf(Runtime runtime)
     {
-        get
+        foreach (var l in runtime.FindAll<Light>())
         {
-            var rt = Runtime.CurrentOrNull;
-            if (rt is null)
-                return null;
-            foreach (var l in rt.FindAll<Light>())
-            {
-                if (l.Enabled)
-                    return l;
-            }
-            return null;
+            if (l.Enabled)
+                return l;
         }
+        return null;
     }
 }
