@@ -17,6 +17,9 @@ public abstract partial class Behaviour : Component
     internal bool EnabledCalled;
     internal int ActiveIndex = -1;
 
+    /// <summary>Set on a behaviour that must never run again (a duplicate manager): no enable, start, update, disable or destroy hook.</summary>
+    internal bool Discarded;
+
     /// <summary>Switches the behaviour on or off; <see cref="OnEnable"/>/<see cref="OnDisable"/> run when that changes what is active.</summary>
     public bool Enabled
     {

@@ -211,7 +211,7 @@ public sealed class Runtime : IDisposable
             _pendingStart.Clear();
             foreach (var b in batch)
             {
-                if (b.Started || b.IsDestroyed)
+                if (b.Started || b.IsDestroyed || b.Discarded)
                     continue;
                 if (!b.EnabledCalled)
                     continue; // re-queued when it is enabled
@@ -278,7 +278,7 @@ public sealed class Runtime : IDisposable
     internal void RefreshEnabled(Behaviour b)
     {
         var obj = b.SceneObject;
-        var desired = b.Enabled && obj.ActiveInHierarchy && !b.IsDestroyed && !obj.IsDestroyed;
+        var desired = b.Enabled && obj.ActiveInHierarchy && !b.IsDestroyed && !obj.IsDestroyed && !b.Discarded;
         if (desired && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
@@ -333,6 +333,21 @@ public sealed class Runtime : IDisposable
         }
         foreach (var child in obj.Transform.Children.ToArray())
             RefreshActive(child.SceneObject);
+    }
+
+    /// <summary>
+    /// Takes a behaviour that has only just woken out of play for good, with its object: the object
+    /// is switched off at once (so nothing on it or under it that has not woken yet ever wakes) and
+    /// destroyed at the end of the frame; the behaviour itself runs no further hook at all.
+    /// </summary>
+    internal void Discard(Behaviour b)
+    {
+        b.Discarded = true;
+        RefreshEnabled(b);
+        StopRoutines(b);
+        Invokes.RemoveOwner(b);
+        b.SceneObject.SetActive(false);
+        ScheduleDestroy(b.SceneObject);
     }
 
     internal void ScheduleDestroy(SceneObject obj)
@@ -463,7 +478,7 @@ public sealed class Runtime : IDisposable
         {
             StopRoutines(b);
             Invokes.RemoveOwner(b);
-            if (b.Awoken)
+            if (b.Awoken && !b.Discarded)
                 Guard(b, static x => x.InvokeOnDestroy());
         }
         c.IsDestroyed = true;

@@ -2,7 +2,10 @@ namespace Knockabout.Engine;
 
 /// <summary>
 /// A manager reachable through <see cref="Instance"/>. A second live one destroys its own scene
-/// object on creation and runs none of its own set-up (<see cref="IsDuplicate"/> is then true).
+/// object on creation and runs none of its own life cycle (<see cref="IsDuplicate"/> is then true):
+/// its <c>OnAwake</c>, <c>OnEnable</c>, <c>Start</c>, updates, <c>OnDisable</c> and <c>OnDestroy</c>
+/// never run. Its object is switched off at once, so what sits on it or under it and has not woken
+/// yet never wakes either; it goes at the end of the frame.
 /// </summary>
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
 {
@@ -31,7 +34,9 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
         if (current is not null && current != this)
         {
             IsDuplicate = true;
-            SceneObject.Destroy();
+            // Destroying only at the end of the frame would still enable and start the copy
+            // (subscriptions, panels opened on its first frame): it is taken out at once.
+            Runtime.Discard(this);
             return;
         }
         s_instance = (T)this;

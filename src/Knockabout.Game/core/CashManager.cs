@@ -32,8 +32,7 @@ public sealed class CashManager : SingletonBehaviour<CashManager>
 
     protected override void OnDestroy()
     {
-        if (!IsDuplicate)
-            _cashBtn?.OnClick.RemoveAllListeners();
+        _cashBtn?.OnClick.RemoveAllListeners();
         base.OnDestroy();
     }
 

@@ -46,6 +46,30 @@ public sealed class GameManagerTests : GameTestBase
     }
 
     [Fact]
+    public void SecondGameManager_OpensNoPanelAndHearsNoHit()
+    {
+        RegisterLevel(Runtime, nameof(LevelName.BusStop), HandPlacedLevel(1));
+        var scene = BuildScene(LevelName.BusStop);
+        var second = new SceneObject("SecondGameManager");
+        second.SetActive(false);
+        var copy = second.AddComponent<GameManager>();
+        second.SetActive(true);
+        Tick();
+
+        Assert.Same(scene.GameManager, GameManager.Instance);
+        Assert.Equal([nameof(UiPannels.UI_ChapterSelection)], OpenPanels);
+        Runtime.Find(nameof(UiPannels.UI_ChapterSelection))!.Destroy();
+        TickSeconds(UIManager.CloseDelaySeconds + 0.05f);
+        Manager.StartLevel();
+        Tick();
+        EventManager.HitEvents.OnPlayerHit.Raise();
+        Tick();
+        Assert.Equal([nameof(UiPannels.UI_LevelFail)], OpenPanels);
+        Assert.False(copy.isLevelFailed);
+        Assert.True(copy.IsDestroyed);
+    }
+
+    [Fact]
     public void LoadLevel_SixtyEntries_LevelsPlayedSixtyPlaysEntryZeroAndShowsLevel61()
     {
         var names = Enum.GetValues<LevelName>().Take(60).ToArray();
