@@ -9,6 +9,13 @@ namespace Knockabout.Game;
 /// stage number on, sends the current stage's attackers at the player, and reports the level's
 /// start to analytics on its first frame.
 /// </summary>
+/// <remarks>
+/// The stage number and the rig go together. A later stage can die before the one being played
+/// (its characters are in reach from the current stop): when the current stage clears, the number
+/// moves to the next stage that still has someone alive, and when the rig reaches a Stop whose
+/// stage is already dead (<see cref="ReachStop"/>) it passes it and the number goes past it too.
+/// The rig stops only where a stage is still alive, and the number then names that stage.
+/// </remarks>
 public sealed class Level : Behaviour
 {
     /// <summary>Game seconds between a stage's start and its attackers setting off.</summary>
@@ -22,7 +29,7 @@ public sealed class Level : Behaviour
     /// <summary>The rig's path, from the start point to the Finish point.</summary>
     public List<Transform> path = new();
 
-    /// <summary>The stage being played, from 0; only rises, up to the number of stages.</summary>
+    /// <summary>The stage being played, from 0: the stage at whose Stop the rig stands or towards which it travels; up to the number of stages.</summary>
     public int currentStageNum;
 
     /// <summary>True: characters are spawned from the stages' spawn records; false: placed in the template.</summary>
@@ -42,12 +49,19 @@ public sealed class Level : Behaviour
     /// <summary>How far below the level's root a dead body may fall before it is taken out of the scene.</summary>
     public const float FallLimit = 10f;
 
+    // Stages from this index on still wait for the spawning routine: their lists are not whole yet,
+    // so they do not count as cleared (an empty list would).
+    private int _spawnedStages = int.MaxValue;
+
     protected override void Awake()
     {
         // A kind the table does not map leaves the scene without a sky.
         RenderSettings.Current.Skybox = _skyboxData?.GetSkybox(skyboxType);
         if (isInstantiatedLevel)
+        {
+            _spawnedStages = 0;
             SpawnRoutine = StartRoutine(SpawnCharacters());
+        }
     }
 
     protected override void OnEnable()
@@ -125,24 +139,73 @@ public sealed class Level : Behaviour
         }
     }
 
-    /// <summary>Listener of <c>HitEvents.CharacterDeath</c>, whoever died: moves on when the current stage is cleared.</summary>
+    /// <summary>
+    /// Listener of <c>HitEvents.CharacterDeath</c>, whoever died: when the current stage is cleared,
+    /// raises <c>Movement.MoveToNextStage</c> and then moves the stage number to the next stage that
+    /// is not cleared yet (the number of stages when every stage is dead).
+    /// </summary>
     public void UpdateStageStatus(RagdollAnimator ragdoll)
     {
         _ = ragdoll;
+        MoveOnIfStageClear();
+    }
+
+    private void MoveOnIfStageClear()
+    {
         if (currentStageNum >= stages.Count || !CheckIfStageClear())
             return;
         EventManager.Movement.MoveToNextStage.Raise();
-        currentStageNum = Math.Clamp(currentStageNum + 1, 0, stages.Count);
+        currentStageNum = NextUnclearedStage(currentStageNum + 1);
+    }
+
+    /// <summary>
+    /// Called by the rig when it arrives at a Stop point that belongs to <paramref name="stage"/>
+    /// (none: the stage being played). True when that stage is already cleared: the stage number
+    /// goes past it to the next stage still alive, and the rig travels on. False: the rig stops
+    /// here and the stage number names this stage.
+    /// </summary>
+    public bool ReachStop(Stage? stage)
+    {
+        var index = stage is null ? -1 : stages.IndexOf(stage);
+        if (index < 0)
+            index = currentStageNum;
+        if (index < stages.Count && !CheckIfSpecificStageClear(stages[index]))
+        {
+            currentStageNum = index;
+            return false;
+        }
+        currentStageNum = Math.Max(currentStageNum, NextUnclearedStage(index + 1));
+        return true;
+    }
+
+    /// <summary>The first stage from <paramref name="from"/> on that is not cleared, or the number of stages.</summary>
+    private int NextUnclearedStage(int from)
+    {
+        var i = Math.Clamp(from, 0, stages.Count);
+        while (i < stages.Count && CheckIfSpecificStageClear(stages[i]))
+            i++;
+        return i;
     }
 
     /// <summary>True when every character of the current stage is dead (and when no stage is left).</summary>
     public bool CheckIfStageClear() => currentStageNum >= stages.Count || CheckIfSpecificStageClear(stages[currentStageNum]);
 
-    /// <summary>True when every character of <paramref name="stage"/> is dead; frozen counts as alive, an empty stage is cleared.</summary>
+    /// <summary>
+    /// True once the stage number has gone past the last stage: every stage is dead (on a revived
+    /// copy, every stage from the one it was revived at). Only then may the level complete.
+    /// </summary>
+    public bool AreAllStagesDone => currentStageNum >= stages.Count;
+
+    /// <summary>
+    /// True when every character of <paramref name="stage"/> is dead; frozen counts as alive, an
+    /// empty stage is cleared, and a stage whose characters are still being spawned is not.
+    /// </summary>
     public bool CheckIfSpecificStageClear(Stage? stage)
     {
         if (stage is null)
             return true;
+        if (_spawnedStages < stages.Count && stages.IndexOf(stage) >= _spawnedStages)
+            return false;
         foreach (var character in stage.characterStates)
         {
             if (character.currentState != CharacterState.Dead)
@@ -163,8 +226,9 @@ public sealed class Level : Behaviour
 
     private IEnumerator SpawnCharacters()
     {
-        foreach (var stage in stages)
+        for (var s = 0; s < stages.Count; s++)
         {
+            var stage = stages[s];
             foreach (var record in stage.characterInstantiationData)
             {
                 var parent = record.parent ?? charactersParent;
@@ -212,7 +276,11 @@ public sealed class Level : Behaviour
                 else
                     Log.Error($"{Name}: the character template '{record.characterTemplate}' has no CharacterStates; it does not count for its stage.");
             }
+            _spawnedStages = s + 1 < stages.Count ? s + 1 : int.MaxValue;
+            // Its characters may all have died while the list was being filled; no later death would tell.
+            MoveOnIfStageClear();
         }
+        _spawnedStages = int.MaxValue;
     }
 
     /// <summary>Puts a character in the resting animation the level gives it.</summary>

@@ -113,13 +113,24 @@ public sealed class PlatformsMover : Behaviour
                     var level = GameManager.Instance?.currentLvl;
                     if (level is not null)
                     {
-                        var cleared = level.isInstantiatedLevel ? level.CheckIfStageClear() : level.CheckIfSpecificStageClear(action.stage);
-                        if (cleared)
+                        // A stop whose stage is already dead is passed, and the level's stage
+                        // number with it; the rig stands (and the stage's attackers set off) only
+                        // where a stage still lives.
+                        if (level.ReachStop(action.stage))
                             EventManager.Movement.MoveToNextStage.Raise();
-                        level.InvokeStageActions();
+                        else
+                            level.InvokeStageActions();
                     }
                     yield break;
                 case PathActions.Finish:
+                    if (GameManager.Instance?.currentLvl is { } finished && !finished.AreAllStagesDone)
+                    {
+                        // No Stop held the rig for a stage that still lives: the level is not over
+                        // until it dies, so its attackers come and the rig waits here for it.
+                        Log.Warning($"{finished.Name}: the rig reached the Finish with stage {finished.currentStageNum} alive; the level completes once every stage is dead.");
+                        finished.InvokeStageActions();
+                        yield return new WaitUntil(() => !finished.IsAlive || finished.AreAllStagesDone);
+                    }
                     yield return new WaitForSeconds(FinishDelaySeconds);
                     var number = UserPrefs.LevelsPlayed + 1;
                     var ga = GAManager.Instance;

@@ -131,6 +131,84 @@ public sealed class GameFlowTests : GameTestBase
         Assert.Contains("Gameplay:Level:1:Complete", DesignEvents);
     }
 
+    /// <summary>A 1/1/2 level, its characters placed in the template or spawned when it loads.</summary>
+    private static string OneOneTwo(bool spawned)
+        => spawned ? HandPlacedLevel(1, 1, 2).Replace("{\"sky\"", "{\"isInstantiatedLevel\":true,\"sky\"", StringComparison.Ordinal) : HandPlacedLevel(1, 1, 2);
+
+    private void WaitUntilSpawned()
+    {
+        for (var i = 0; i < 600 && !Current.IsSpawned; i++)
+            Tick();
+        Assert.True(Current.IsSpawned);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LaterStageDiesFirst_RigAndStageNumberPassItTogether_OnlyTheLastDeathFinishes(bool spawned)
+    {
+        RegisterLevel(Runtime, nameof(LevelName.BusStop), OneOneTwo(spawned));
+        var scene = StartGame(LevelName.BusStop);
+        WaitUntilSpawned();
+        var level = Current;
+        Assert.Equal(spawned, level.isInstantiatedLevel);
+
+        // The second stage's character can be reached from the start and dies first.
+        Hit(level.stages[1].characterStates[0]);
+        Assert.Equal(0, level.currentStageNum);
+        Assert.Equal(0, Raises("Movement.MoveToNextStage"));
+        Hit(level.stages[0].characterStates[0]);
+        TickSeconds(3 * PlatformsMover.LegSeconds);
+
+        // The rig walks past the dead stage's stop to the third stage and the stage number says so.
+        Assert.False(scene.Rig.IsMoving);
+        Assert.Equal(level.path[2].Position, scene.Rig.Transform.Position);
+        Assert.Equal(2, level.currentStageNum);
+
+        Hit(level.stages[2].characterStates[0]);
+        TickSeconds(2 * PlatformsMover.LegSeconds + PlatformsMover.FinishDelaySeconds);
+        Assert.False(scene.Rig.IsMoving);
+        Assert.Equal(level.path[2].Position, scene.Rig.Transform.Position);
+        Assert.Equal(2, level.currentStageNum);
+        Assert.DoesNotContain("OnLevelComplete", _trace.ChannelNames);
+
+        Hit(level.stages[2].characterStates[1]);
+        TickSeconds(PlatformsMover.LegSeconds + PlatformsMover.FinishDelaySeconds + 0.05f);
+        Assert.Equal(3, level.currentStageNum);
+        Assert.Equal(level.path[3].Position, scene.Rig.Transform.Position);
+        Assert.Single(_trace.ChannelNames, n => n == "OnLevelComplete");
+    }
+
+    /// <summary>Two stages but a Stop for the first only: nothing on the path holds the rig for the second.</summary>
+    private const string StageWithoutStop = """
+        {
+          "sky": "Type1",
+          "path": [ { "name": "Start", "position": [0,1.6,0], "action": "Stop", "stage": 0 }, { "name": "End", "position": [0,1.6,6], "action": "Finish" } ],
+          "stages": [
+            { "characters": [ { "name": "First", "template": "TestCharacter", "position": [0,0,3] } ] },
+            { "characters": [ { "name": "Second", "template": "TestCharacter", "position": [0,0,9] } ] } ]
+        }
+        """;
+
+    [Fact]
+    public void FinishReachedWithAStageAlive_LevelCompletesOnlyOnceItDies()
+    {
+        RegisterLevel(Runtime, nameof(LevelName.BusStop), StageWithoutStop);
+        var scene = StartGame(LevelName.BusStop);
+        var level = Current;
+
+        Hit(level.stages[0].characterStates[0]);
+        TickSeconds(PlatformsMover.LegSeconds + 2f);
+        Assert.Equal(level.path[1].Position, scene.Rig.Transform.Position);
+        Assert.Equal(1, level.currentStageNum);
+        Assert.DoesNotContain("OnLevelComplete", _trace.ChannelNames);
+
+        Hit(level.stages[1].characterStates[0]);
+        TickSeconds(PlatformsMover.FinishDelaySeconds + 0.05f);
+        Assert.Single(_trace.ChannelNames, n => n == "OnLevelComplete");
+        Assert.Equal(2, level.currentStageNum);
+    }
+
     [Fact]
     public void AttackerReachesTheRig_LevelFailsOnce_OthersStop_RetryReloadsFromTheStart()
     {

@@ -219,6 +219,32 @@ public sealed class LevelTests : GameTestBase
     }
 
     [Fact]
+    public void SpawnedStage_KilledWhileItsListFills_MovesOnOnlyOnceItHoldsEveryCharacter()
+    {
+        RegisterLevel(Runtime, "Fountain", HandPlacedLevel(2, 1).Replace("{\"sky\"", "{\"isInstantiatedLevel\":true,\"sky\"", StringComparison.Ordinal));
+        var level = Runtime.Templates.Spawn("Fountain").GetComponent<Level>()!;
+        var stage = level.stages[0];
+        for (var i = 0; i < 60 && stage.characterStates.Count < 1; i++)
+            Tick();
+        var first = Assert.Single(stage.characterStates);
+
+        // The only one listed so far dies: the stage still has a character to come.
+        Hit(first);
+        Assert.DoesNotContain("Movement.MoveToNextStage", _trace.ChannelNames);
+
+        // The second dies before it is listed: the stage is cleared once it is.
+        var second = Runtime.FindAll<CharacterStates>().Single(c => c != first && !level.stages[1].characterStates.Contains(c));
+        Hit(second);
+        Assert.DoesNotContain("Movement.MoveToNextStage", _trace.ChannelNames);
+        while (!level.IsSpawned)
+            Tick();
+
+        Assert.Equal(2, stage.characterStates.Count);
+        Assert.Single(_trace.ChannelNames, n => n == "Movement.MoveToNextStage");
+        Assert.Equal(1, level.currentStageNum);
+    }
+
+    [Fact]
     public void Build_HandPlacedCharacters_AreInStagesWithHealthAndStopPointsLinkToStages()
     {
         var level = SpawnLevel(HandPlacedLevel(1, 2));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Knockabout.Engine;
 using static Knockabout.Game.Tests.GameFixtures;
 
@@ -94,6 +95,47 @@ public sealed class ShippedGameFlowTests : GameTestBase
         // The label slides back in with the new number once the banner has gone.
         TickSeconds(2f);
         Assert.Equal("Level 2", Runtime.FindFirst<UI_HudMain>()!.lvlTxt!.Value);
+    }
+
+    private static void Kill(CharacterStates c)
+    {
+        for (var hits = 0; hits < 10 && c.currentState != CharacterState.Dead; hits++)
+            Hit(c);
+        Assert.Equal(CharacterState.Dead, c.currentState);
+    }
+
+    [Fact]
+    public void KingThrone_ThroneRoomCleared_ThenTheGuards_TheGiantCharges_NoFinishWhileItLives()
+    {
+        var scene = OpenAndCloseChapters(new LevelsData([LevelName.KingThrone]));
+        WaitUntilSpawned();
+        var level = Manager.currentLvl!;
+        Assert.Equal(3, level.stages.Count);
+        var giant = level.stages[2].characterStates.Single();
+        Assert.NotNull(giant.GetComponent<Attacker>());
+
+        // The king and his advisor can be reached from the start: they die before the guards.
+        foreach (var c in level.stages[1].characterStates.ToArray())
+            Kill(c);
+        foreach (var c in level.stages[0].characterStates.ToArray())
+            Kill(c);
+        for (var i = 0; i < 1200 && scene.Rig.IsMoving; i++)
+            Tick();
+
+        // The rig passes the dead hall and stops at the giant's door; the giant's stage is the one played.
+        Assert.False(scene.Rig.IsMoving);
+        var sideDoor = level.path.FindIndex(p => p.Name == "SideDoor");
+        Assert.Equal(sideDoor, scene.Rig.currPoint);
+        Assert.Equal(2, level.currentStageNum);
+        var from = Vector3.Distance(giant.Transform.Position, scene.Rig.Transform.Position);
+        TickSeconds(Level.StageActionsDelay + Attacker.ApproachSeconds * 0.3f);
+        Assert.True(Vector3.Distance(giant.Transform.Position, scene.Rig.Transform.Position) < from - 0.5f, "the giant does not charge");
+        Assert.DoesNotContain("OnLevelComplete", _trace.ChannelNames);
+
+        Kill(giant);
+        TickSeconds(3 * PlatformsMover.LegSeconds + PlatformsMover.FinishDelaySeconds);
+        Assert.Single(_trace.ChannelNames, n => n == "OnLevelComplete");
+        Assert.DoesNotContain("HitEvents.OnPlayerHit", _trace.ChannelNames);
     }
 
     [Fact]
