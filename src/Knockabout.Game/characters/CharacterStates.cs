@@ -7,7 +7,8 @@ namespace Knockabout.Game;
 /// A character's life state and health in whole hit points, on its root object (next to its
 /// ragdoll animator). Every hit event names a character by its root transform; the character
 /// named takes one point, and the last point kills it: 10 cash, the death event with its own
-/// ragdoll animator, an emoji. A surviving character plays its hit reaction for a second.
+/// ragdoll animator, an emoji. A surviving character plays its hit reaction for a second. Only the
+/// cash counter writes cash: without one (a scene with no HUD) a kill pays nothing.
 /// </summary>
 public sealed class CharacterStates : Behaviour
 {
@@ -58,9 +59,14 @@ public sealed class CharacterStates : Behaviour
             PlayHitAnim();
             return;
         }
-        PayKill();
+        CashManager.Instance?.PopCash(KillReward, Transform);
         currentState = CharacterState.Dead;
-        EventManager.HitEvents.CharacterDeath.Raise(GetComponent<RagdollAnimator>()!);
+        // Every listener takes the ragdoll as the dead character's name; a template without one
+        // is broken, and its death is reported instead of announced with nobody named.
+        if (GetComponent<RagdollAnimator>() is { } ragdoll)
+            EventManager.HitEvents.CharacterDeath.Raise(ragdoll);
+        else
+            Log.Error($"'{Name}' died without a RagdollAnimator on its root; its death is not announced.");
         FindEmojiPlayer()?.PlayRandomEmoji(Transform, s_deathEmojis);
     }
 
@@ -91,15 +97,6 @@ public sealed class CharacterStates : Behaviour
             animator.Play(previousState);
         if (Transform.IsAlive)
             Tweens.Play(Transform);
-    }
-
-    private void PayKill()
-    {
-        if (CashManager.Instance is { } cash)
-            cash.PopCash(KillReward, Transform);
-        else
-            // No counter on screen (a scene without the HUD): the kill is still paid.
-            UserPrefs.totalCash += KillReward;
     }
 
     private IEmojiPlayer? FindEmojiPlayer() => Runtime.FindFirst<IEmojiPlayer>();

@@ -18,6 +18,7 @@ public sealed class CharacterStatesTests : GameTestBase
     [Fact]
     public void GetDamage_LastPoint_DiesPaysTenOnceAndRaisesDeathWithItsOwnRagdoll()
     {
+        Spawn<CashManager>();
         var c = BuildCharacter(health: 1);
         Tick();
 
@@ -36,6 +37,7 @@ public sealed class CharacterStatesTests : GameTestBase
     [Fact]
     public void GetDamage_HealthTwo_SurvivesWithHitReactionThenDiesOnSecondHit()
     {
+        Spawn<CashManager>();
         var c = BuildCharacter(health: 2);
         var animator = c.GetComponent<Animator>()!;
         Tick();
@@ -96,6 +98,7 @@ public sealed class CharacterStatesTests : GameTestBase
     [Fact]
     public void GetDamage_DeadCharacterHitAgain_NoCashNoSecondDeathNoReaction()
     {
+        Spawn<CashManager>();
         var c = BuildCharacter(health: 1);
         var animator = c.GetComponent<Animator>()!;
         Tick();
@@ -128,6 +131,7 @@ public sealed class CharacterStatesTests : GameTestBase
     [Fact]
     public void GetDamage_FrozenOnLastPoint_DiesWithCashAndEmoji()
     {
+        Spawn<CashManager>();
         var c = BuildCharacter();
         Tick();
         c.SetCharacterState(CharacterState.Frozen);
@@ -137,6 +141,36 @@ public sealed class CharacterStatesTests : GameTestBase
         Assert.Equal(CharacterState.Dead, c.GetCurrentState());
         Assert.Equal(10, UserPrefs.totalCash);
         Assert.Single(_emojis.Played);
+    }
+
+    [Fact]
+    public void GetDamage_NoCashCounter_DiesButPaysNothing()
+    {
+        var c = BuildCharacter();
+        Tick();
+
+        Hit(c);
+
+        Assert.Equal(CharacterState.Dead, c.currentState);
+        Assert.Equal(0, UserPrefs.totalCash);
+        Assert.Single(_deaths);
+    }
+
+    [Fact]
+    public void GetDamage_NoRagdollAnimator_DiesWithoutADeathNamingNobody()
+    {
+        Spawn<CashManager>();
+        var c = BuildCharacter();
+        Behaviour.Destroy(c.GetComponent<RagdollAnimator>());
+        Tick();
+
+        using var log = Log.Capture();
+        Hit(c);
+
+        Assert.Equal(CharacterState.Dead, c.currentState);
+        Assert.Empty(_deaths);
+        Assert.Contains(log.Errors, e => e.Contains("RagdollAnimator", StringComparison.Ordinal));
+        Assert.Equal(10, UserPrefs.totalCash);
     }
 
     [Fact]
