@@ -236,9 +236,8 @@ public sealed class Level : Behaviour
                     continue;
                 if (record.targetTransform is { } target)
                     character.Transform.SetPositionAndRotation(target.Position, target.Rotation);
-                yield return null;
-                if (!character.Transform.IsAlive)
-                    continue;
+                // Placed, scaled and posed before the frame it waits, so the character's first
+                // picture shows it as the level has it, not standing at its template's size.
                 character.Transform.LocalScale = record.scale;
                 character.Transform.SetParent(parent, worldPositionStays: true);
                 var states = character.GetComponent<CharacterStates>();
@@ -249,6 +248,9 @@ public sealed class Level : Behaviour
                 }
                 if (record.anim is { } anim)
                     PlayAnim(character, anim);
+                yield return null;
+                if (!character.Transform.IsAlive)
+                    continue;
                 foreach (var prop in record.props)
                 {
                     var ragdoll = character.GetComponent<RagdollAnimator>();
@@ -283,13 +285,17 @@ public sealed class Level : Behaviour
         _spawnedStages = int.MaxValue;
     }
 
-    /// <summary>Puts a character in the resting animation the level gives it.</summary>
+    /// <summary>
+    /// Puts a character in the resting animation the level gives it, its body already in that pose:
+    /// the first picture of the level shows it sitting or riding, not standing up into its pose.
+    /// </summary>
     internal static void PlayAnim(SceneObject character, Anims anim)
     {
         if (character.GetComponent<ICharacterAnimation>() is { } anims)
             anims.SetAnim(anim);
         else
             character.GetComponent<Animator>()?.Play(anim.ToString());
+        character.GetComponent<RagdollAnimator>()?.SnapToPose();
     }
 
     /// <summary>

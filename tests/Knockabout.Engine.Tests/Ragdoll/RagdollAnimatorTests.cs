@@ -130,6 +130,31 @@ public sealed class RagdollAnimatorTests : IDisposable
     }
 
     [Fact]
+    public void SnapToPose_PutsTheBonesInThePoseAtOnce_AtRest_AndThePoseHolds()
+    {
+        var r = Character(Vector3.Zero);
+        PhysicsScene.Run(_rt, 0.2f);
+        var source = r.SceneObject.AddComponent<PoseSource>();
+        source.Pose.PelvisOffset = new Vector3(0.4f, 0f, 0f);
+        source.Pose[BoneId.LeftUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -170f * MathUtil.Deg2Rad);
+        var posedPelvis = r.Transform.TransformPoint(r.Layout!.Bones.First(b => b.Bone == BoneId.Pelvis).Position + source.Pose.PelvisOffset);
+
+        r.SnapToPose();
+
+        var pelvis = r.GetBone(BoneId.Pelvis)!.Transform;
+        var hand = r.GetBone(BoneId.LeftHand)!.Transform;
+        var head = r.GetBone(BoneId.Head)!.Transform;
+        Assert.True(Vector3.Distance(posedPelvis, pelvis.Position) < 1e-4f, $"pelvis at {pelvis.Position}");
+        Assert.True(hand.Position.Y > head.Position.Y, $"hand at {hand.Position}, head at {head.Position}");
+        Assert.All(r.RigidBodies, b => Assert.Equal(Vector3.Zero, b.Velocity));
+
+        PhysicsScene.Run(_rt, 0.5f);
+        AssertFinite(r);
+        Assert.True(Vector3.Distance(posedPelvis, pelvis.Position) < 0.05f, $"pelvis at {pelvis.Position}");
+        Assert.True(hand.Position.Y > head.Position.Y, $"hand at {hand.Position}, head at {head.Position}");
+    }
+
+    [Fact]
     public void FadeMusclePower_OverDurationAfterDelay_ReachesTargetAndCanSwitchTheControllerOff()
     {
         var r = Character(Vector3.Zero);

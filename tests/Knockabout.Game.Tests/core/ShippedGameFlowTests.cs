@@ -138,6 +138,93 @@ public sealed class ShippedGameFlowTests : GameTestBase
         Assert.DoesNotContain("HitEvents.OnPlayerHit", _trace.ChannelNames);
     }
 
+    /// <summary>Where the character's animated pose puts its pelvis: its place in the body plus the pose's offset.</summary>
+    private static Vector3 PosedPelvis(CharacterStates c)
+    {
+        var ragdoll = c.GetComponent<RagdollAnimator>()!;
+        var pelvis = ragdoll.Layout!.Bones.First(b => b.Bone == BoneId.Pelvis);
+        return ragdoll.Transform.TransformPoint(pelvis.Position + c.GetComponent<Animator>()!.Pose.PelvisOffset);
+    }
+
+    private static Vector3 StandingPelvis(CharacterStates c)
+    {
+        var ragdoll = c.GetComponent<RagdollAnimator>()!;
+        return ragdoll.Transform.TransformPoint(ragdoll.Layout!.Bones.First(b => b.Bone == BoneId.Pelvis).Position);
+    }
+
+    private static void AssertPosed(CharacterStates c, LevelFile file)
+    {
+        var authored = file.Stages.SelectMany(s => s.Characters).First(r => r.Name == c.Name).Anim;
+        if (authored is { } anim)
+            Assert.Equal(anim.ToString(), c.GetComponent<Animator>()!.GetCurrentStateName());
+        var pelvis = c.GetComponent<RagdollAnimator>()!.GetBone(BoneId.Pelvis)!.Transform.Position;
+        Assert.True(Vector3.Distance(PosedPelvis(c), pelvis) < 0.03f, $"{c.Name}'s pelvis is at {pelvis}, its pose puts it at {PosedPelvis(c)}");
+    }
+
+    /// <summary>Ticks until the level on screen is another one than <paramref name="before"/>: the frame that loaded it has run.</summary>
+    private Level TickUntilLoaded(Level? before)
+    {
+        for (var i = 0; i < 600; i++)
+        {
+            Tick();
+            if (Manager.currentLvl is { } now && now != before)
+                return now;
+        }
+        Assert.Fail("no level was loaded");
+        return null!;
+    }
+
+    [Theory]
+    [InlineData(LevelName.BusStop, "Grandpa")]
+    [InlineData(LevelName.BikeFlexing, "Rider")]
+    public void FirstPictureOfTheLevel_OnLoadAndOnRetry_ShowsEveryCharacterInItsPose(LevelName name, string sitter)
+    {
+        var file = _catalogue.Levels.Single(l => l.Name == name.ToString());
+        GameplayScene.Build(new LevelsData([name]));
+        Tick();
+        Level? shown = null;
+        Runtime.FindFirst<UI_ChapterSelection>()!._closeButton!.OnClick.Invoke();
+
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            var level = shown = TickUntilLoaded(shown);
+            foreach (var c in Characters(level))
+                AssertPosed(c, file);
+            // The one who sits or rides is well below where a standing body has its pelvis.
+            var seated = Characters(level).Single(c => c.Name == sitter);
+            Assert.True(StandingPelvis(seated).Y - seated.GetComponent<RagdollAnimator>()!.GetBone(BoneId.Pelvis)!.Transform.Position.Y > 0.15f);
+            TickSeconds(1f);
+            Runtime.FindFirst<UI_HudMain>()!.OnRetryClick();
+        }
+    }
+
+    [Fact]
+    public void SpawnedLevel_EachCharacterIsInItsPoseInTheFirstFrameItIsThere()
+    {
+        var file = _catalogue.Levels.Single(l => l.Name == nameof(LevelName.KingThrone));
+        GameplayScene.Build(new LevelsData([LevelName.KingThrone]));
+        Tick();
+        Runtime.FindFirst<UI_ChapterSelection>()!._closeButton!.OnClick.Invoke();
+        var level = TickUntilLoaded(null);
+        var seen = new HashSet<CharacterStates>();
+        for (var i = 0; i < 600 && seen.Count < file.Stages.Sum(s => s.Characters.Length); i++)
+        {
+            foreach (var c in Runtime.FindAll<CharacterStates>().Where(seen.Add))
+            {
+                // A spawned character is named after its template; the record is found by place.
+                var record = file.Stages.SelectMany(s => s.Characters).MinBy(r => Vector3.Distance(level.Transform.TransformPoint(r.Position), c.Transform.Position))!;
+                if (record.Anim is { } anim)
+                    Assert.Equal(anim.ToString(), c.GetComponent<Animator>()!.GetCurrentStateName());
+                var pelvis = c.GetComponent<RagdollAnimator>()!.GetBone(BoneId.Pelvis)!.Transform.Position;
+                Assert.True(Vector3.Distance(PosedPelvis(c), pelvis) < 0.03f, $"{record.Name}'s pelvis is at {pelvis}, its pose puts it at {PosedPelvis(c)}");
+            }
+            Tick();
+        }
+        Assert.True(level.IsSpawned);
+        var king = level.stages[1].characterStates[0];
+        Assert.True(StandingPelvis(king).Y - king.GetComponent<RagdollAnimator>()!.GetBone(BoneId.Pelvis)!.Transform.Position.Y > 0.15f);
+    }
+
     [Fact]
     public void GiantReachesTheRig_LevelFailPanelRunsItsTimelineAndRetries()
     {
