@@ -130,6 +130,8 @@ public sealed class PlatformsMover : Behaviour
                         Log.Warning($"{finished.Name}: the rig reached the Finish with stage {finished.currentStageNum} alive; the level completes once every stage is dead.");
                         finished.InvokeStageActions();
                         yield return new WaitUntil(() => !finished.IsAlive || finished.AreAllStagesDone);
+                        if (!finished.IsAlive)
+                            yield break;
                     }
                     yield return new WaitForSeconds(FinishDelaySeconds);
                     var number = UserPrefs.LevelsPlayed + 1;
