@@ -141,7 +141,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         byte[]? bytes;
         try
         {
-            bytes = ReadAtMost(path, MaxFileBytes);
+            bytes = FileProbe.ReadAtMost(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -163,20 +163,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
             _values.Clear();
             SetAside(path, $"cannot be parsed ({e.Message})");
         }
-    }
-
-    /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/> (no more than that is read).</summary>
-    private static byte[]? ReadAtMost(string path, long limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        if (stream.Length > limit)
-            return null;
-        var bytes = new byte[(int)stream.Length];
-        var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
-        // A file that grew since its length was taken is read to the limit and no further.
-        if (read == bytes.Length && stream.ReadByte() >= 0)
-            return null;
-        return read == bytes.Length ? bytes : bytes[..read];
     }
 
     private static List<(string Key, object Value)> Parse(byte[] bytes)

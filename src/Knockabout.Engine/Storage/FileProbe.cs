@@ -70,6 +70,39 @@ public static class FileProbe
     }
 
     /// <summary>
+    /// Reads a whole regular file, or returns null when it holds more than <paramref name="limit"/>
+    /// bytes (no more than that is read). The kind is checked before the file is opened, so a named
+    /// pipe or a device is refused instead of blocking the read or streaming for ever.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">There is no file.</exception>
+    /// <exception cref="IOException">The file cannot be read or is not a regular file.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file cannot be read.</exception>
+    public static byte[]? ReadAtMost(string path, long limit)
+    {
+        switch (KindOf(path))
+        {
+            case FileKind.Missing:
+                throw new FileNotFoundException($"'{path}' does not exist.", path);
+            case FileKind.Directory or FileKind.Special:
+                throw new IOException($"'{path}' is not a regular file.");
+        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        if (stream.Length > limit)
+            return null;
+        // Read to the limit and one byte past it, never further: the file may have grown meanwhile.
+        using var bytes = new MemoryStream((int)stream.Length);
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit + 1 - bytes.Length))) > 0)
+        {
+            bytes.Write(chunk, 0, n);
+            if (bytes.Length > limit)
+                return null;
+        }
+        return bytes.ToArray();
+    }
+
+    /// <summary>
     /// Flushes <paramref name="folder"/>'s entries to disk, so a file just renamed into it is still
     /// there after a power cut. Returns false when the folder could not be flushed (the rename is
     /// done, only not yet certain to be on disk).
