@@ -99,7 +99,7 @@ public sealed class CharacterStates : Behaviour
             cash.PopCash(KillReward, Transform);
         else
             // No counter on screen (a scene without the HUD): the kill is still paid.
-            UserPrefs.totalCash += KillReward;
+            UserPrefs.totalCash = CashManager.AddSaturating(UserPrefs.totalCash, KillReward);
     }
 
     private IEmojiPlayer? FindEmojiPlayer() => Runtime.FindFirst<IEmojiPlayer>();
