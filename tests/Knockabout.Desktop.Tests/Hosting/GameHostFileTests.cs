@@ -77,17 +77,19 @@ public sealed class GameHostFileTests : IDisposable
     }
 
     [Fact]
-    public async Task Run_PrefsAndLogArePipes_StartsOnDefaultsWithoutBlocking()
+    public async Task Run_PrefsLogAndAnalyticsArePipes_StartsOnDefaultsWithoutBlocking()
     {
         Directory.CreateDirectory(DataDir);
         MakeFifo(Path.Combine(DataDir, "prefs.json"));
         MakeFifo(Path.Combine(DataDir, "log.txt"));
+        MakeFifo(Path.Combine(DataDir, "analytics.jsonl"));
 
         var (exit, _, stderr) = await RunWithin(TimeSpan.FromSeconds(30), "--headless", "--seconds", "1", "--data-dir", DataDir);
 
         Assert.True(exit == 0, stderr);
         Assert.Contains("warning: Preferences file", stderr);
         Assert.Contains($"warning: No log file in '{DataDir}'", stderr);
+        Assert.Contains($"warning: Analytics events are no longer written to {Path.Combine(DataDir, "analytics.jsonl")}: ", stderr);
         Assert.Contains("not a regular file", stderr);
         Assert.Single(Directory.GetFileSystemEntries(DataDir, "prefs.json.bad-*"));
         Assert.True(File.Exists(Path.Combine(DataDir, "prefs.json")));
