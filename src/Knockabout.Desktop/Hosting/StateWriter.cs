@@ -87,6 +87,8 @@ public static class StateWriter
             Directory.CreateDirectory(dir);
         // A reader polling for the file never sees half of it.
         var temp = full + ".tmp";
+        // A pipe left there would block the write: take the name first.
+        File.Delete(temp);
         File.WriteAllBytes(temp, bytes);
         File.Move(temp, full, overwrite: true);
     }

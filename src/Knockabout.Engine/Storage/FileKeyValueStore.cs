@@ -286,6 +286,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
             var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
             Directory.CreateDirectory(folder);
             temp = path + ".tmp";
+            // Whatever a crash or a person left there goes first: opening a named pipe to write would block.
+            File.Delete(temp);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);

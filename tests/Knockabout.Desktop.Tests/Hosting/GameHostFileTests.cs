@@ -77,6 +77,19 @@ public sealed class GameHostFileTests : IDisposable
     }
 
     [Fact]
+    public async Task Run_PipeWhereTheStateFileIsWrittenFirst_WrittenWithoutBlocking()
+    {
+        var state = PathOf("s.json");
+        MakeFifo(state + ".tmp");
+
+        var (exit, _, stderr) = await RunWithin(TimeSpan.FromSeconds(30), "--headless", "--seconds", "1", "--state", state, "--data-dir", DataDir);
+
+        Assert.True(exit == 0, stderr);
+        Assert.Equal(60, JsonDocument.Parse(File.ReadAllText(state)).RootElement.GetProperty("frame").GetInt32());
+        Assert.False(File.Exists(state + ".tmp"));
+    }
+
+    [Fact]
     public async Task Run_PrefsLogAndAnalyticsArePipes_StartsOnDefaultsWithoutBlocking()
     {
         Directory.CreateDirectory(DataDir);

@@ -260,6 +260,19 @@ public sealed class FileKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task Set_PipeWhereTheTemporaryFileGoes_SavesWithoutBlocking()
+    {
+        var store = Open();
+        MakeFifo(PrefsPath + ".tmp");
+
+        await Task.Run(() => store.SetInt("cash", 4)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(store.IsWriteFailing);
+        Assert.Equal(4, Open().GetInt("cash"));
+        Assert.Equal([FileKeyValueStore.FileName], FolderEntries());
+    }
+
+    [Fact]
     public void Set_PrefsIsASymlink_WritesThroughToItsTargetAndKeepsTheLink()
     {
         var elsewhere = Directory.CreateDirectory(Path.Combine(_dir.FullName, "synced"));
