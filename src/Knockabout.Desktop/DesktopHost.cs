@@ -21,6 +21,12 @@ public static class DesktopHost
     /// <param name="pointer">Drives the pointer in place of the mouse (the bot), or none.</param>
     public static bool Run(Runtime runtime, ScriptPlayer? script, double? seconds, string? dataFolder = null, string? screenshotPath = null, bool debugColliders = false, IPointerSource? pointer = null)
     {
+        // Without a display the graphics library crashes the process instead of reporting it.
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Log.Error($"{noDisplay} --headless runs without one.");
+            return false;
+        }
         DesktopWindow window;
         try
         {

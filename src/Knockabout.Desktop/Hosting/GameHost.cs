@@ -76,6 +76,11 @@ public static class GameHost
         FileLogSink? file = null;
         try
         {
+            if (options.DataDir is { } dataDir && DataFolderCheck.Problem(Path.GetFullPath(dataDir)) is { } problem)
+            {
+                stderr.WriteLine($"knockabout: --data-dir '{dataDir}' {problem}");
+                return ExitUsage;
+            }
             DataPaths paths;
             try
             {
@@ -182,6 +187,8 @@ public static class GameHost
             }
             if (autoPlayer is not null)
                 Log.Info($"Autoplay: {autoPlayer.Gestures} throws, {autoPlayer.PropTaps} prop taps, {autoPlayer.PanelTaps} panel taps.");
+            if (trace is { WriteFailed: true })
+                exit = ExitFailure;
             Log.Info($"Stopped after {runtime.Clock.FrameCount} frames ({runtime.Clock.UnscaledTime:0.###} s real, {runtime.Clock.Time:0.###} s game time).");
             return exit;
         }

@@ -155,8 +155,16 @@ public sealed class Script
             return t.Text;
         if (int.TryParse(t.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
             return i;
-        if (float.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f))
-            return f;
+        // A whole number past the integer's range would otherwise be taken as a float and stored under the wrong type.
+        if (BigInteger.TryParse(t.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+            throw new FormatException($"VALUE {t.Text} does not fit a whole number ({int.MinValue} to {int.MaxValue})");
+        if (float.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+        {
+            if (float.IsFinite(f))
+                return f;
+            if (double.TryParse(t.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d))
+                throw new FormatException($"VALUE {t.Text} does not fit a decimal number (at most {float.MaxValue.ToString("G3", CultureInfo.InvariantCulture)} either side of 0)");
+        }
         throw new FormatException($"VALUE must be a whole number, a decimal number or a \"quoted\" string, not '{t.Text}'");
     }
 

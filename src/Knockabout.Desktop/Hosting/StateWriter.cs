@@ -69,18 +69,26 @@ public static class StateWriter
         return ms.ToArray();
     }
 
-    /// <summary>Writes the state of <paramref name="runtime"/> to <paramref name="path"/>, replacing the file whole.</summary>
-    /// <exception cref="IOException">The file cannot be written.</exception>
+    /// <summary>
+    /// Writes the state of <paramref name="runtime"/> to <paramref name="path"/>, replacing the file
+    /// whole. A symbolic link is written through (its target is replaced, the link stays).
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be written, or the path holds something other than a regular file (a pipe, a device, a folder).</exception>
     /// <exception cref="UnauthorizedAccessException">The file cannot be written.</exception>
     public static void Write(string path, Runtime runtime)
     {
         var bytes = Serialise(Collect(runtime));
-        var full = Path.GetFullPath(path);
+        var full = Path.GetFullPath(FileProbe.WriteTarget(Path.GetFullPath(path)));
+        // The rename below would put a plain file where a device or a pipe was.
+        if (FileProbe.KindOf(full) is FileKind.Directory or FileKind.Special)
+            throw new IOException("it is not a regular file");
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
         // A reader polling for the file never sees half of it.
         var temp = full + ".tmp";
+        // A pipe left there would block the write: take the name first.
+        File.Delete(temp);
         File.WriteAllBytes(temp, bytes);
         File.Move(temp, full, overwrite: true);
     }

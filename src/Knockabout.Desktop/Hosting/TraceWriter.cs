@@ -9,7 +9,8 @@ namespace Knockabout.Desktop.Hosting;
 /// <c>{"frame":N,"t":GAME_SECONDS,"channel":"Group.Channel","payload":[…]}</c> for a channel raise and
 /// <c>{"frame":N,"t":GAME_SECONDS,"analytics":"KIND","id":"ID",…fields}</c> for an analytics event.
 /// Every line is flushed to the file as it is written, so a crash keeps everything before it.
-/// A write failure (disk full) is logged once and ends the trace; the game goes on.
+/// A write failure (disk full) is logged once and ends the trace; the game goes on, and
+/// <see cref="WriteFailed"/> tells the host that the run did not get its whole trace.
 /// </summary>
 public sealed class TraceWriter : ITraceSink, IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class TraceWriter : ITraceSink, IDisposable
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private readonly Utf8JsonWriter _json;
     private bool _failed;
+    private bool _writeFailed;
 
     public TraceWriter(Stream stream, bool ownsStream = true)
     {
@@ -37,6 +39,16 @@ public sealed class TraceWriter : ITraceSink, IDisposable
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
         return new TraceWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read));
+    }
+
+    /// <summary>A line could not be written: the trace ends before the run did.</summary>
+    public bool WriteFailed
+    {
+        get
+        {
+            lock (_lock)
+                return _writeFailed;
+        }
     }
 
     public void Channel(int frame, float gameTime, string channel, IReadOnlyList<object?> payload)
@@ -104,6 +116,7 @@ public sealed class TraceWriter : ITraceSink, IDisposable
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
             _failed = true;
+            _writeFailed = true;
             Log.Error($"The trace stopped: {e.Message}");
         }
     }
@@ -113,9 +126,17 @@ public sealed class TraceWriter : ITraceSink, IDisposable
         lock (_lock)
         {
             _json.Dispose();
-            if (_ownsStream)
-                _stream.Dispose();
             _failed = true;
+            if (!_ownsStream)
+                return;
+            try
+            {
+                _stream.Dispose();
+            }
+            catch (IOException)
+            {
+                // The bytes of the line that failed are still buffered and fail again; that was reported.
+            }
         }
     }
 }

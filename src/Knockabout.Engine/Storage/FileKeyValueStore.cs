@@ -9,14 +9,20 @@ namespace Knockabout.Engine;
 /// <summary>
 /// The persistent store as one JSON file ("prefs.json") in a folder. Every set rewrites the file
 /// atomically: a temporary file in the same folder is written, flushed to disk and renamed over
-/// the old one, so a crash at any point leaves either the old or the new file. A file that cannot
-/// be read or parsed is renamed aside ("prefs.json.bad-&lt;UTC timestamp&gt;") and the store starts
+/// the old one, and the folder is flushed after the rename, so a crash or a power cut at any point
+/// leaves either the old or the new file. A symbolic link is written through (the file it points to
+/// is replaced, the link stays). A file that cannot be read or parsed — also one that is not valid
+/// UTF-8 text, holds half a surrogate pair, is over <see cref="MaxFileBytes"/> or is not a regular
+/// file at all — is renamed aside ("prefs.json.bad-&lt;UTC timestamp&gt;") and the store starts
 /// empty. Nothing here throws into the game: failures are logged as warnings and the values stay
 /// in memory. Main thread only.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The largest file that is read; the game's own saves are a few kilobytes.</summary>
+    public const long MaxFileBytes = 4L << 20;
 
     private const int FormatVersion = 1;
     private const string TypeInt = "int";
@@ -30,26 +36,34 @@ public sealed class FileKeyValueStore : IKeyValueStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Func<DateTime> _utcNow;
+    private readonly Action<string> _flushFolder;
     private bool _writeFailing;
 
     /// <param name="folder">The data folder; created on the first write when it does not exist.</param>
     /// <param name="utcNow">The clock that stamps a set-aside file's name (the system clock when null).</param>
     public FileKeyValueStore(string folder, Func<DateTime>? utcNow = null)
+        : this(folder, utcNow, null)
+    {
+    }
+
+    /// <param name="flushFolder">Makes a rename in a folder durable (a test watches it); the folder flush when null.</param>
+    internal FileKeyValueStore(string folder, Func<DateTime>? utcNow, Action<string>? flushFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _flushFolder = flushFolder ?? (f => FileProbe.FlushFolder(f));
         Load();
     }
 
     public string Folder { get; }
 
     public string FilePath { get; }
-
-    private string TempPath => FilePath + ".tmp";
 
     /// <summary>True while the last write did not reach the disk (the values are then held in memory only).</summary>
     public bool IsWriteFailing => _writeFailing;
@@ -105,16 +119,38 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Load()
     {
-        byte[] bytes;
+        string path;
         try
         {
-            if (!File.Exists(FilePath))
+            path = FileProbe.WriteTarget(FilePath);
+        }
+        catch (IOException e)
+        {
+            SetAside(FilePath, $"is a link that cannot be followed ({e.Message})");
+            return;
+        }
+        switch (FileProbe.KindOf(path))
+        {
+            case FileKind.Missing:
                 return;
-            bytes = File.ReadAllBytes(FilePath);
+            case FileKind.Directory or FileKind.Special:
+                // Move the name, never what a link points at: that may be a device of the system.
+                SetAside(FilePath, "is not a regular file");
+                return;
+        }
+        byte[]? bytes;
+        try
+        {
+            bytes = FileProbe.ReadAtMost(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside($"cannot be read ({e.Message})");
+            SetAside(path, $"cannot be read ({e.Message})");
+            return;
+        }
+        if (bytes is null)
+        {
+            SetAside(path, $"is larger than {MaxFileBytes >> 20} MiB");
             return;
         }
         try
@@ -125,7 +161,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         catch (Exception e) when (e is JsonException or FormatException)
         {
             _values.Clear();
-            SetAside($"cannot be parsed ({e.Message})");
+            SetAside(path, $"cannot be parsed ({e.Message})");
         }
     }
 
@@ -134,6 +170,27 @@ public sealed class FileKeyValueStore : IKeyValueStore
         ReadOnlyMemory<byte> json = bytes;
         if (json.Span.StartsWith("\uFEFF"u8))
             json = json[3..];
+        try
+        {
+            s_strictUtf8.GetCharCount(json.Span);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new FormatException("it is not UTF-8 text");
+        }
+        try
+        {
+            return ParseDocument(json);
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader takes a "\ud800" escape on its own; turning it into a string fails.
+            throw new FormatException("a key or string holds half of a surrogate pair");
+        }
+    }
+
+    private static List<(string Key, object Value)> ParseDocument(ReadOnlyMemory<byte> json)
+    {
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
@@ -194,44 +251,59 @@ public sealed class FileKeyValueStore : IKeyValueStore
         return s is "NaN" or "Infinity" or "-Infinity";
     }
 
-    private void SetAside(string reason)
+    private void SetAside(string path, string reason)
     {
         var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.bad-{stamp}";
+        var target = $"{path}.bad-{stamp}";
         // Two bad files in the same second must not overwrite each other.
         for (var n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = $"{FilePath}.bad-{stamp}-{n}";
+            target = $"{path}.bad-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, target);
+            // A rename on the name alone: a link is moved, never what it points at.
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+                Directory.Move(path, target);
+            else
+                File.Move(path, target);
             SetAsidePath = target;
-            Log.Warning($"Preferences file '{FilePath}' {reason}; moved it to '{target}' and started on defaults.");
+            Log.Warning($"Preferences file '{path}' {reason}; moved it to '{target}' and started on defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences file '{FilePath}' {reason} and could not be moved aside ({e.Message}); starting on defaults.");
+            Log.Warning($"Preferences file '{path}' {reason} and could not be moved aside ({e.Message}); starting on defaults.");
         }
     }
 
     private void Save()
     {
         var bytes = Serialize();
+        string? temp = null;
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            var path = FileProbe.WriteTarget(FilePath);
+            if (FileProbe.KindOf(path) is FileKind.Directory or FileKind.Special)
+                throw new IOException("it is not a regular file");
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Directory.CreateDirectory(folder);
+            temp = path + ".tmp";
+            // Whatever a crash or a person left there goes first: opening a named pipe to write would block.
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(TempPath, FilePath, overwrite: true);
+            File.Move(temp, path, overwrite: true);
+            temp = null;
+            _flushFolder(folder);
             if (_writeFailing)
                 Log.Info($"Preferences are saved to '{FilePath}' again.");
             _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDeleteTemp();
+            if (temp is not null)
+                TryDelete(temp);
             // One warning per outage: a read-only folder would otherwise log on every kill.
             if (!_writeFailing)
                 Log.Warning($"Could not save preferences to '{FilePath}' ({e.Message}); keeping them in memory.");
@@ -239,12 +311,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
     }
 
-    private void TryDeleteTemp()
+    private static void TryDelete(string temp)
     {
         try
         {
-            if (File.Exists(TempPath))
-                File.Delete(TempPath);
+            if (File.Exists(temp))
+                File.Delete(temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

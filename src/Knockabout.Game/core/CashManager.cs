@@ -41,7 +41,7 @@ public sealed class CashManager : SingletonBehaviour<CashManager>
     {
         if (pos is not null && _cashTxt is not null)
             _particles?.Play(pos, _cashTxt.Transform);
-        UserPrefs.totalCash += amount;
+        UserPrefs.totalCash = AddSaturating(UserPrefs.totalCash, amount);
         Invoke(nameof(CoinsArrived), CoinsArrived, CoinFlightSeconds);
     }
 
@@ -50,7 +50,7 @@ public sealed class CashManager : SingletonBehaviour<CashManager>
     {
         if (pos is not null && _cashTxt is not null)
             _particles?.Play(_cashTxt.Transform, pos);
-        UserPrefs.totalCash -= amount;
+        UserPrefs.totalCash = AddSaturating(UserPrefs.totalCash, -(long)amount);
         Sounds?.PlaySoundOneShot(ClipType.UI_CashSpend, 1f);
         Invoke(nameof(CashCollectSound), CashCollectSound, CoinFlightSeconds);
         UpdateCash();
@@ -60,7 +60,7 @@ public sealed class CashManager : SingletonBehaviour<CashManager>
     public void PopCash(int amount, Transform? pos = null)
     {
         _ = pos;
-        UserPrefs.totalCash += amount;
+        UserPrefs.totalCash = AddSaturating(UserPrefs.totalCash, amount);
         UpdateCash();
     }
 
@@ -78,6 +78,9 @@ public sealed class CashManager : SingletonBehaviour<CashManager>
                 text.ScaleTo(1f, PulseHalfSeconds);
         });
     }
+
+    /// <summary>The balance after adding <paramref name="amount"/>, held at the ends of the stored number instead of wrapping round.</summary>
+    public static int AddSaturating(int balance, long amount) => (int)Math.Clamp(balance + amount, int.MinValue, int.MaxValue);
 
     public void CashCollectSound() => Sounds?.PlaySoundOneShot(ClipType.UI_CashCollect, 1f);
 

@@ -19,6 +19,9 @@ public sealed class UserPrefs : SingletonBehaviour<UserPrefs>
     private const string ChapterTutorialKey = "isChapterTutorial";
     private const string FirstLaunchKey = "isFirstLaunch";
 
+    /// <summary>The most levels played that are counted: one less than the largest integer, so the level shown (this + 1) is one too.</summary>
+    public const int MaxLevelsPlayed = int.MaxValue - 1;
+
     /// <summary>Where the consent flow stores the consent status (a flag).</summary>
     public const string GDPRConsentKey = "gdpr_consent";
 
@@ -52,11 +55,11 @@ public sealed class UserPrefs : SingletonBehaviour<UserPrefs>
 
     private static IKeyValueStore Store => Runtime.Current.Store;
 
-    /// <summary>Levels completed; the level on screen is this + 1.</summary>
+    /// <summary>Levels completed; the level on screen is this + 1. Counts stop at <see cref="MaxLevelsPlayed"/>, also a larger stored one.</summary>
     public static int LevelsPlayed
     {
-        get => GetValue(LevelsPlayedKey, 0);
-        set => SetValue(LevelsPlayedKey, value);
+        get => Math.Min(GetValue(LevelsPlayedKey, 0), MaxLevelsPlayed);
+        set => SetValue(LevelsPlayedKey, Math.Min(value, MaxLevelsPlayed));
     }
 
     /// <summary>The cash balance (written only by the cash manager).</summary>

@@ -41,6 +41,9 @@ public sealed class AnalyticsLog : RuntimeSystem
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
+            // Opening a named pipe to append would wait for a reader for ever.
+            if (FileProbe.KindOf(FilePath) is FileKind.Directory or FileKind.Special)
+                throw new IOException("it is not a regular file");
             File.AppendAllText(FilePath, Line(kind, id, fields) + "\n", s_utf8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Knockabout.Engine;
 
@@ -12,6 +13,11 @@ public sealed class LocalGameAnalytics : IGameAnalyticsService
 {
     /// <summary>The remote configuration's file in the data folder: a JSON object of key to string or number.</summary>
     public const string RemoteConfigFileName = "remote_config.json";
+
+    /// <summary>The largest remote configuration that is read; six keys take a few dozen bytes.</summary>
+    public const long MaxRemoteConfigBytes = 1L << 20;
+
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, string> _remote = new(StringComparer.Ordinal);
     private bool _remoteReady;
@@ -60,15 +66,20 @@ public sealed class LocalGameAnalytics : IGameAnalyticsService
 
     /// <summary>
     /// Reads the remote configuration from a JSON object file. A missing file leaves the
-    /// configuration not ready (the defaults apply); a broken one is reported and ignored.
+    /// configuration not ready (the defaults apply); a broken one — also one that is not UTF-8 text,
+    /// holds half a surrogate pair, is over <see cref="MaxRemoteConfigBytes"/> or is not a regular
+    /// file — is reported and ignored. The file is only read, never moved: it is the player's own.
     /// </summary>
     public void LoadRemoteConfig(string path)
     {
-        if (!File.Exists(path))
+        if (FileProbe.KindOf(path) == FileKind.Missing)
             return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var bytes = FileProbe.ReadAtMost(path, MaxRemoteConfigBytes)
+                ?? throw new IOException($"it is larger than {MaxRemoteConfigBytes >> 10} KiB");
+            s_strictUtf8.GetCharCount(bytes);
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"{path}: the remote configuration must be a JSON object; ignored.");
@@ -81,7 +92,19 @@ public sealed class LocalGameAnalytics : IGameAnalyticsService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Warning($"{path}: the remote configuration cannot be read ({e.Message}); the defaults apply.");
+            Warn(path, e.Message);
+        }
+        catch (DecoderFallbackException)
+        {
+            Warn(path, "it is not UTF-8 text");
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader takes a "\ud800" escape on its own; turning it into a string fails.
+            Warn(path, "a key or string holds half of a surrogate pair");
         }
     }
+
+    private static void Warn(string path, string reason)
+        => Log.Warning($"{path}: the remote configuration cannot be read ({reason}); the defaults apply.");
 }

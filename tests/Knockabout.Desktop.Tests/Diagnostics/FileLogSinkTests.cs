@@ -63,4 +63,49 @@ public sealed class FileLogSinkTests : IDisposable
         sink.Write(LogLevel.Error, "late");
         Assert.Equal("", ReadShared(LogPath));
     }
+
+    [Fact]
+    public void Write_DiskFull_GivesUpWithOneWarningAndClosesWithoutThrowing()
+    {
+        // The device that answers every write with "no space left".
+        var sink = new FileLogSink(new FileStream("/dev/full", FileMode.Open, FileAccess.Write), LogPath);
+        using var log = Log.Capture();
+
+        sink.Write(LogLevel.Info, "one");
+        sink.Write(LogLevel.Info, "two");
+        sink.Dispose();
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.StartsWith($"The log file '{LogPath}' stopped (", warning);
+    }
+
+    [Fact]
+    public async Task Open_LogIsAPipeOrAFolder_RefusedAtOnce()
+    {
+        var folder = Path.GetDirectoryName(LogPath)!;
+        Directory.CreateDirectory(folder);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [LogPath]))
+            await p.WaitForExitAsync();
+
+        var open = Task.Run(() => FileLogSink.Open(folder)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        var e = await Assert.ThrowsAsync<IOException>(() => open);
+        Assert.Contains("not a regular file", e.Message);
+    }
+
+    [Fact]
+    public void Open_LogIsALink_WritesThroughIt()
+    {
+        var folder = Path.GetDirectoryName(LogPath)!;
+        Directory.CreateDirectory(folder);
+        var target = Path.Combine(_dir.FullName, "elsewhere.txt");
+        File.WriteAllText(target, "");
+        File.CreateSymbolicLink(LogPath, target);
+
+        using (var sink = FileLogSink.Open(folder))
+            sink.Write(LogLevel.Info, "through");
+
+        Assert.Equal(target, new FileInfo(LogPath).LinkTarget);
+        Assert.EndsWith("INFO  through", ReadShared(target).TrimEnd());
+    }
 }

@@ -63,6 +63,9 @@ public sealed class ScriptTests
     [InlineData("pressbone -1 Head", "I must be a whole number")]
     [InlineData("setpref cash lots", "VALUE must be a whole number, a decimal number or a \"quoted\" string, not 'lots'")]
     [InlineData("setpref name \"open", "a quoted string has no closing '\"'")]
+    [InlineData("setpref cash 2147483648", "VALUE 2147483648 does not fit a whole number (-2147483648 to 2147483647)")]
+    [InlineData("expectpref cash -2147483649", "VALUE -2147483649 does not fit a whole number")]
+    [InlineData("setpref volume 1e39", "VALUE 1e39 does not fit a decimal number")]
     [InlineData("\"wait\" 1", "a command cannot be quoted")]
     public void Parse_BadLine_ErrorNamesFileLineAndReason(string badLine, string reason)
     {

@@ -179,6 +179,128 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
+    private static byte[] Prefs(string values) => System.Text.Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{" + values + "}}");
+
+    /// <summary>Files that are valid JSON to a lenient reader but not readable text, or too big to read.</summary>
+    public static TheoryData<string, byte[]> BadTextFiles => new()
+    {
+        // What an editor saving as Latin-1 writes for "Zoë".
+        { "latin-1 value", [.. "{\"version\":1,\"values\":{\"name\":{\"type\":\"string\",\"value\":\"Zo"u8, 0xEB, .. "\"}}}"u8] },
+        { "latin-1 key", [.. "{\"version\":1,\"values\":{\"Zo"u8, 0xEB, .. "\":{\"type\":\"int\",\"value\":1}}}"u8] },
+        { "lone surrogate value", Prefs("\"name\":{\"type\":\"string\",\"value\":\"a\\ud800b\"}") },
+        { "lone surrogate key", Prefs("\"\\udc00\":{\"type\":\"int\",\"value\":1}") },
+        { "past the size cap", [.. Prefs("\"cash\":{\"type\":\"int\",\"value\":1}"), .. Enumerable.Repeat((byte)' ', (int)FileKeyValueStore.MaxFileBytes)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTextFiles))]
+    public void Open_BadTextOrTooBig_MovesItAsideWarnsAndStartsOnDefaults(string name, byte[] content)
+    {
+        _ = name;
+        File.WriteAllBytes(PrefsPath, content);
+        using var log = Log.Capture();
+
+        var store = Open();
+
+        Assert.False(store.HasKey("cash"));
+        Assert.False(store.HasKey("name"));
+        Assert.Equal(PrefsPath + ".bad-20261223T055654Z", store.SetAsidePath);
+        Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
+        Assert.Single(log.Warnings);
+        store.SetString("name", "Zoë");
+        Assert.Equal("Zoë", Open().GetString("name"));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    /// <summary>Opens the store on another thread: before the file type was checked, a pipe blocked the open for ever.</summary>
+    private (FileKeyValueStore Store, string[] Warnings) OpenWithin(TimeSpan limit)
+    {
+        var open = Task.Run(() =>
+        {
+            using var log = Log.Capture();
+            return (Open(), log.Warnings.ToArray());
+        });
+        Assert.True(open.Wait(limit), "opening the store hung");
+        return open.Result;
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("link to fifo")]
+    public void Open_NotARegularFile_MovedAsideWithAWarningAndSavesGoToAFreshFile(string kind)
+    {
+        switch (kind)
+        {
+            case "fifo":
+                MakeFifo(PrefsPath);
+                break;
+            case "folder":
+                Directory.CreateDirectory(PrefsPath);
+                break;
+            default:
+                MakeFifo(PrefsPath + "-pipe");
+                File.CreateSymbolicLink(PrefsPath, PrefsPath + "-pipe");
+                break;
+        }
+        var (store, warnings) = OpenWithin(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(PrefsPath + ".bad-20261223T055654Z", store.SetAsidePath);
+        Assert.Contains(warnings, w => w.Contains("not a regular file", StringComparison.Ordinal));
+        store.SetInt("cash", 3);
+        Assert.False(store.IsWriteFailing);
+        Assert.Equal(FileAttributes.Normal, File.GetAttributes(PrefsPath) & (FileAttributes.Directory | FileAttributes.ReparsePoint | FileAttributes.Normal));
+        Assert.Equal(3, OpenWithin(TimeSpan.FromSeconds(10)).Store.GetInt("cash"));
+    }
+
+    [Fact]
+    public async Task Set_PipeWhereTheTemporaryFileGoes_SavesWithoutBlocking()
+    {
+        var store = Open();
+        MakeFifo(PrefsPath + ".tmp");
+
+        await Task.Run(() => store.SetInt("cash", 4)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(store.IsWriteFailing);
+        Assert.Equal(4, Open().GetInt("cash"));
+        Assert.Equal([FileKeyValueStore.FileName], FolderEntries());
+    }
+
+    [Fact]
+    public void Set_PrefsIsASymlink_WritesThroughToItsTargetAndKeepsTheLink()
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(_dir.FullName, "synced"));
+        var target = Path.Combine(elsewhere.FullName, "prefs.json");
+        Open(elsewhere.FullName).SetInt("cash", 1);
+        File.CreateSymbolicLink(PrefsPath, Path.Combine("synced", "prefs.json"));
+
+        var store = Open();
+        Assert.Equal(1, store.GetInt("cash"));
+        store.SetInt("cash", 2);
+
+        Assert.Equal(Path.Combine("synced", "prefs.json"), new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(2, Open(elsewhere.FullName).GetInt("cash"));
+        Assert.Equal(["prefs.json"], elsewhere.GetFileSystemInfos().Select(f => f.Name).ToArray());
+    }
+
+    [Fact]
+    public void Set_AfterTheRename_FlushesTheFolderThatHoldsTheFile()
+    {
+        var flushed = new List<(string Folder, int CashOnDisk)>();
+        var store = new FileKeyValueStore(_dir.FullName, () => s_now, folder => flushed.Add((folder, new FileKeyValueStore(_dir.FullName).GetInt("cash"))));
+
+        store.SetInt("cash", 7);
+
+        // The rename is on disk only once its folder is flushed, and the flush must come after it.
+        Assert.Equal([(_dir.FullName, 7)], flushed);
+    }
+
     [Fact]
     public void Open_BadFileTwiceInOneSecond_KeepsBothCopies()
     {

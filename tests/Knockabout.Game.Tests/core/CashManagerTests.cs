@@ -49,6 +49,33 @@ public sealed class CashManagerTests : GameTestBase
         Assert.Equal([(ClipType.UI_CashCollect, 1f)], _sounds.OneShots);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 5, "collect", 10, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, "pop", 10, int.MaxValue)]
+    [InlineData(int.MaxValue, "pop", int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 5, "spend", 10, int.MinValue)]
+    public void Cash_PastTheLimitOfItsNumber_StopsThereInsteadOfWrapping(int balance, string operation, int amount, int stored)
+    {
+        UserPrefs.totalCash = balance;
+
+        switch (operation)
+        {
+            case "collect":
+                Cash.CollectCash(amount, Button());
+                break;
+            case "pop":
+                Cash.PopCash(amount);
+                break;
+            default:
+                Cash.SpendCash(amount, Button());
+                break;
+        }
+        TickSeconds(CashManager.CoinFlightSeconds + 0.1f);
+
+        Assert.Equal(stored, UserPrefs.totalCash);
+        Assert.Equal(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), Shown);
+    }
+
     [Fact]
     public void CollectCash_TwiceHalfASecondApart_EachUpdatesItsOwnTimeLater()
     {

@@ -111,6 +111,24 @@ public sealed class GameManagerTests : GameTestBase
     }
 
     [Theory]
+    [InlineData(int.MaxValue - 2)]
+    [InlineData(int.MaxValue - 1)]
+    [InlineData(int.MaxValue)]
+    public void LoadNextLevel_AtTheLimitOfTheCount_StaysThereAndTheLevelShownStaysPositive(int levelsPlayed)
+    {
+        RegisterLevel(Runtime, nameof(LevelName.BusStop), HandPlacedLevel(1));
+        Scene(LevelName.BusStop);
+        UserPrefs.LevelsPlayed = levelsPlayed;
+
+        Manager.LoadNextLevel();
+        Manager.LoadNextLevel();
+
+        Assert.Equal(UserPrefs.MaxLevelsPlayed, UserPrefs.LevelsPlayed);
+        Assert.Equal(UserPrefs.MaxLevelsPlayed, Runtime.Store.GetInt("levelsPlayed"));
+        Assert.Equal("Level 2147483647", UI_HudMain.LevelText(UserPrefs.LevelsPlayed + 1));
+    }
+
+    [Theory]
     [InlineData(true, 10, false, true)]
     [InlineData(true, 10, true, false)]
     [InlineData(true, 11, false, false)]
