@@ -194,7 +194,11 @@ internal sealed class JsonFields
         return true;
     }
 
-    public static string Child(string path, string name) => $"{path}.{name}";
+    /// <summary>The path of property <paramref name="name"/>: <c>$.stages</c>, or <c>$['a b']</c> for a name that is not a plain word.</summary>
+    public static string Child(string path, string name)
+        => name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')
+            ? $"{path}.{name}"
+            : $"{path}['{name.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("'", "\\'", StringComparison.Ordinal)}']";
 
     public static string Index(string path, int i) => $"{path}[{i}]";
 

@@ -40,7 +40,17 @@ public sealed class LevelFileReaderTests
         { "BusStop.json", "{ \"sky\": \"Type1\", \"\\ud800\": 1 }", "$", "a property name is not valid text" },
         { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "name": "\udc00", "position": [0,0,3] } ] } ]"""), "$.stages[0].characters[0].name", "is not valid text" },
         { "BusStop.json", Level(stages: """[ { "characters": [] } ]"""), "$.stages[0].characters", "a stage has at least one character" },
+        { "BusStop.json", Level(extra: """, "my key: x": 1"""), "$['my key: x']", "unknown property 'my key: x'" },
     };
+
+    [Fact]
+    public void Read_ValueWithALineBreak_FaultIsStillOneLine()
+    {
+        var result = LevelFileReader.Read("BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "anim": "Moon\nwalk" } ] } ]"""));
+
+        var line = Assert.Single(result.Errors).ToString();
+        Assert.Equal("BusStop.json: $.stages[0].characters[0].anim: 'Moon\\u000Awalk' is not a Anims name or number", line);
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]
