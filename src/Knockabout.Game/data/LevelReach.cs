@@ -17,15 +17,24 @@ internal static class LevelReach
 
     public static void Check(JsonFields f, ImmutableArray<ObjectRecord> objects, ImmutableArray<StageRecord> stages)
     {
+        var scales = new Dictionary<string, (float Max, float Min)>(StringComparer.Ordinal);
         for (var i = 0; i < objects.Length; i++)
-            CheckObject(f, objects[i], JsonFields.Index("$.objects", i), 0f, 1f, 1f);
+            CheckObject(f, objects[i], JsonFields.Index("$.objects", i), 0f, 1f, 1f, scales);
         for (var s = 0; s < stages.Length; s++)
         {
             var characters = stages[s].Characters;
             for (var c = 0; c < characters.Length; c++)
             {
                 var character = characters[c];
-                var scale = MaxOf(character.Scale);
+                // A character's place is in the level's space, but it grows with the object it sits under.
+                var (parentMax, parentMin) = character.Parent is { } parent && scales.TryGetValue(parent, out var s2) ? s2 : (1f, 1f);
+                var scale = parentMax * MaxOf(character.Scale);
+                var minScale = parentMin * MinOf(character.Scale);
+                if (scale > ContentLimits.NestedScale || minScale < 1f / ContentLimits.NestedScale)
+                {
+                    f.Error($"$.stages[{s}].characters[{c}].scale", $"with its parent's scales this character is scaled by {(scale > ContentLimits.NestedScale ? scale : minScale):G3}; in all, scales stay from 1/{ContentLimits.NestedScale:0} to {ContentLimits.NestedScale:0}");
+                    continue;
+                }
                 var anchor = character.Position.Length() + BoneReach * scale;
                 for (var p = 0; p < character.Props.Length; p++)
                 {
@@ -35,17 +44,19 @@ internal static class LevelReach
                     var place = $"$.stages[{s}].characters[{c}].props[{p}]";
                     // The prop's holder sits at the bone with the prop's own offset and scale.
                     var reach = anchor + scale * prop.Position.Length();
-                    CheckObject(f, obj, JsonFields.Child(place, "object"), reach, scale * MaxOf(prop.Scale), MinOf(character.Scale) * MinOf(prop.Scale));
+                    CheckObject(f, obj, JsonFields.Child(place, "object"), reach, scale * MaxOf(prop.Scale), minScale * MinOf(prop.Scale), null);
                 }
             }
         }
     }
 
     /// <returns>False when the object (or one below it) was reported.</returns>
-    private static bool CheckObject(JsonFields f, ObjectRecord o, string path, float parentReach, float parentScale, float parentMinScale)
+    /// <param name="scales">Collects each scenery object's scales in all, by name, for the characters that sit under it.</param>
+    private static bool CheckObject(JsonFields f, ObjectRecord o, string path, float parentReach, float parentScale, float parentMinScale, Dictionary<string, (float Max, float Min)>? scales)
     {
         var scale = parentScale * MaxOf(o.Scale);
         var minScale = parentMinScale * MinOf(o.Scale);
+        scales?.TryAdd(o.Name, (scale, minScale));
         if (scale > ContentLimits.NestedScale || minScale < 1f / ContentLimits.NestedScale)
         {
             f.Error(JsonFields.Child(path, "scale"), $"with its parents' scales this object is scaled by {(scale > ContentLimits.NestedScale ? scale : minScale):G3}; in all, scales stay from 1/{ContentLimits.NestedScale:0} to {ContentLimits.NestedScale:0}");
@@ -62,7 +73,7 @@ internal static class LevelReach
         }
         for (var i = 0; i < o.Children.Length; i++)
         {
-            if (!CheckObject(f, o.Children[i], JsonFields.Index(JsonFields.Child(path, "children"), i), origin, scale, minScale))
+            if (!CheckObject(f, o.Children[i], JsonFields.Index(JsonFields.Child(path, "children"), i), origin, scale, minScale, scales))
                 return false;
         }
         if (o.Interactable is BreakableRecord b)
@@ -71,7 +82,7 @@ internal static class LevelReach
             var pieces = JsonFields.Child(JsonFields.Child(path, "interactable"), "pieces");
             for (var i = 0; i < b.Pieces.Length; i++)
             {
-                if (!CheckObject(f, b.Pieces[i], JsonFields.Index(pieces, i), origin, scale, minScale))
+                if (!CheckObject(f, b.Pieces[i], JsonFields.Index(pieces, i), origin, scale, minScale, null))
                     return false;
             }
         }

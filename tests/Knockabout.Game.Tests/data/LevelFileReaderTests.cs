@@ -41,6 +41,7 @@ public sealed class LevelFileReaderTests
         { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "name": "\udc00", "position": [0,0,3] } ] } ]"""), "$.stages[0].characters[0].name", "is not valid text" },
         { "BusStop.json", Level(stages: """[ { "characters": [] } ]"""), "$.stages[0].characters", "a stage has at least one character" },
         { "BusStop.json", Level(extra: """, "my key: x": 1"""), "$['my key: x']", "unknown property 'my key: x'" },
+        { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "parent": "Stand", "scale": [50,50,50] } ] } ]""", extra: """, "objects": [ { "name": "Stand", "scale": [50,50,50] } ]"""), "$.stages[0].characters[0].scale", "with its parent's scales this character is scaled by 2.5E+03" },
     };
 
     [Fact]
