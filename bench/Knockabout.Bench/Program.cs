@@ -11,6 +11,7 @@ public static class Program
     [
         ("frame", "one runtime frame with N behaviours and M running tweens", FrameBenchmark.Run),
         ("autoplay", "the bot plays the shipped levels headless with each grabbing hand: levels done and the frame's cost", AutoplayBenchmark.Run),
+        ("crowd", "one stage of N characters played by the bot: what a frame costs with a crowd on screen", CrowdBenchmark.Run),
         ("levelload", "each shipped level swapped in for a fresh copy: the load call, the frame after it, spawn frames, bytes", LevelLoadBenchmark.Run),
         ("panels", "each panel of the game opened on the gameplay canvas: the spawn, its first frame, objects, bytes", PanelBenchmark.Run),
         ("physics", "one fixed step of N ragdolls piled with 20 props, engine against raw Jitter2; ray casts", PhysicsBenchmark.Run),

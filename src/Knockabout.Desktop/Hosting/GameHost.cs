@@ -68,6 +68,12 @@ public static class GameHost
             {
                 return LevelCheck.Run(ContentFolder(options)) == 0 ? ExitOk : ExitFailure;
             }
+            catch (Exception e)
+            {
+                // Content the check does not foresee fails the check; it never takes the process down.
+                Log.Exception(e, "Unhandled exception in the content check");
+                return ExitFailure;
+            }
             finally
             {
                 Log.RemoveSink(console);

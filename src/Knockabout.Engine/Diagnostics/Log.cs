@@ -49,6 +49,8 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         s_capture?.Add(level, message);
+        if (s_capture is { IsQuiet: true })
+            return;
         foreach (var s in s_sinks)
         {
             try
@@ -63,9 +65,10 @@ public static class Log
     }
 
     /// <summary>Records the lines logged on this thread until disposed.</summary>
-    public static LogCapture Capture()
+    /// <param name="quiet">Keep the lines from the sinks too: the caller reports them in its own words.</param>
+    public static LogCapture Capture(bool quiet = false)
     {
-        var c = new LogCapture(s_capture);
+        var c = new LogCapture(s_capture, quiet);
         s_capture = c;
         return c;
     }
@@ -75,7 +78,14 @@ public static class Log
         private readonly LogCapture? _outer;
         private readonly List<(LogLevel Level, string Message)> _lines = new();
 
-        internal LogCapture(LogCapture? outer) => _outer = outer;
+        internal LogCapture(LogCapture? outer, bool quiet)
+        {
+            _outer = outer;
+            IsQuiet = quiet || outer is { IsQuiet: true };
+        }
+
+        /// <summary>The lines go only to the capture (and the captures around it), not to the sinks.</summary>
+        public bool IsQuiet { get; }
 
         public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
 

@@ -16,7 +16,7 @@ public static class GameContent
     public static LevelCatalogue RegisterAll(Runtime runtime, string contentFolder)
     {
         RegisterTemplates(runtime);
-        var catalogue = LevelCatalogue.Load(contentFolder);
+        var catalogue = LevelCatalogue.Load(contentFolder, runtime);
         catalogue.LogErrors();
         catalogue.Register(runtime.Templates);
         ScreenTemplates.Register(runtime.Templates, ScreenTemplates.LoadChapters(contentFolder));

@@ -42,13 +42,13 @@ internal static class InteractableReader
                 {
                     if (JsonFields.TryGet(item, "pieces", out _))
                         f.Error(JsonFields.Child(path, "split"), "give \"pieces\" or \"split\", not both");
-                    var v = f.Vector(item, path, "split", new Vector3(2f));
+                    var v = f.Vector(item, path, "split", new Vector3(2f), Bounds.Any);
                     if (!IsWhole(v.X) || !IsWhole(v.Y) || !IsWhole(v.Z) || v.X < 1 || v.Y < 1 || v.Z < 1 || v.X > MaxSplit || v.Y > MaxSplit || v.Z > MaxSplit)
                         f.Error(JsonFields.Child(path, "split"), $"pieces per axis are whole numbers from 1 to {MaxSplit}, found [{v.X}, {v.Y}, {v.Z}]");
                     else
                         split = ((int)v.X, (int)v.Y, (int)v.Z);
                 }
-                float? delay = JsonFields.TryGet(item, "destroyDelay", out _) ? f.Float(item, path, "destroyDelay", 0f, min: 0f) : null;
+                float? delay = JsonFields.TryGet(item, "destroyDelay", out _) ? f.Float(item, path, "destroyDelay", 0f, ContentLimits.Seconds) : null;
                 var disable = ImmutableArray.CreateBuilder<string>();
                 foreach (var (d, dp) in f.Array(item, path, "disable"))
                 {
@@ -60,23 +60,23 @@ internal static class InteractableReader
                 return new BreakableRecord(
                     pieces,
                     split,
-                    f.Float(item, path, "explosionForce", 200f, min: 0f),
-                    f.Float(item, path, "chunksRotation", 20f, min: 0f),
+                    f.Float(item, path, "explosionForce", 200f, ContentLimits.Force),
+                    f.Float(item, path, "chunksRotation", 20f, ContentLimits.Force),
                     delay,
                     f.Enum<ClipType>(item, path, "audioClip", required: false) ?? ClipType.ObjectBreak,
                     disable.ToImmutable());
             case InteractableKind.Heavy:
                 f.Object(item, path, s_heavyKeys);
-                return new HeavyRecord(f.Vector(item, path, "tiltAngle", DefaultTilt));
+                return new HeavyRecord(f.Vector(item, path, "tiltAngle", DefaultTilt, ContentLimits.Rotation));
             case InteractableKind.Movable:
                 f.Object(item, path, s_movableKeys);
                 return new MovableRecord(
-                    f.Vector(item, path, "position", Vector3.Zero, required: true),
-                    JsonFields.TryGet(item, "rotation", out _) ? f.Vector(item, path, "rotation", Vector3.Zero) : null,
-                    f.Float(item, path, "time", DefaultMoveTime, min: 0f, exclusiveMin: true));
+                    f.Vector(item, path, "position", Vector3.Zero, ContentLimits.Position, required: true),
+                    JsonFields.TryGet(item, "rotation", out _) ? f.Vector(item, path, "rotation", Vector3.Zero, ContentLimits.Rotation) : null,
+                    f.Float(item, path, "time", DefaultMoveTime, ContentLimits.Seconds with { ExclusiveMin = true }));
             default:
                 f.Object(item, path, s_pushedKeys);
-                return new PushedRecord(kind, f.Float(item, path, "hitForce", DefaultHitForce, min: 0f));
+                return new PushedRecord(kind, f.Float(item, path, "hitForce", DefaultHitForce, ContentLimits.Force));
         }
     }
 

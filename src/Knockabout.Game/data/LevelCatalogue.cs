@@ -28,17 +28,22 @@ public sealed class LevelCatalogue
     /// <summary>The folder the game's authored content ships in, next to the program.</summary>
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "data");
 
-    /// <summary>Reads <c>levels/*.json</c> and <c>levels.json</c> of <paramref name="contentFolder"/>.</summary>
-    public static LevelCatalogue Load(string contentFolder)
+    /// <summary>
+    /// Reads <c>levels/*.json</c> and <c>levels.json</c> of <paramref name="contentFolder"/>. With
+    /// <paramref name="runtime"/>, a level must also name only templates registered on it and
+    /// meshes of its library; the game and <c>--check-levels</c> both load this way.
+    /// </summary>
+    public static LevelCatalogue Load(string contentFolder, Runtime? runtime = null)
     {
         var errors = new List<DataError>();
         var levels = new List<LevelFile>();
+        var names = runtime is null ? null : ContentNames.Of(runtime);
         var folder = Path.Combine(contentFolder, LevelsFolderName);
         if (Directory.Exists(folder))
         {
             foreach (var path in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
             {
-                var result = LevelFileReader.ReadFile(path);
+                var result = LevelFileReader.ReadFile(path, names);
                 errors.AddRange(result.Errors);
                 if (result.IsValid)
                     levels.Add(result.Value!);

@@ -33,30 +33,36 @@ public static class LevelFileReader
     public const string RootBone = "Root";
 
     /// <summary>Reads a level file from disk; a file that cannot be opened is reported like any other fault.</summary>
-    public static DataReadResult<LevelFile> ReadFile(string path)
+    /// <param name="names">What the file may name outside itself; none: any template or mesh name is taken on trust.</param>
+    public static DataReadResult<LevelFile> ReadFile(string path, ContentNames? names = null)
     {
         var fileName = Path.GetFileName(path);
-        string json;
+        byte[] bytes;
         try
         {
-            json = File.ReadAllText(path);
+            bytes = JsonFields.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new DataReadResult<LevelFile>(null, [new DataError(fileName, "file", $"cannot be read: {e.Message}")]);
         }
-        return Read(fileName, json);
+        return Read(fileName, f => f.Parse(bytes), names);
     }
 
     /// <summary>Reads the text of the level file <paramref name="fileName"/> (e.g. "BusStop.json").</summary>
-    public static DataReadResult<LevelFile> Read(string fileName, string json)
+    public static DataReadResult<LevelFile> Read(string fileName, string json, ContentNames? names = null) => Read(fileName, f => f.Parse(json), names);
+
+    /// <summary>Reads the bytes of the level file <paramref name="fileName"/>, which must be UTF-8 text.</summary>
+    public static DataReadResult<LevelFile> Read(string fileName, byte[] utf8, ContentNames? names = null) => Read(fileName, f => f.Parse(utf8), names);
+
+    private static DataReadResult<LevelFile> Read(string fileName, Func<JsonFields, JsonDocument?> parse, ContentNames? names)
     {
         var errors = new List<DataError>();
-        var f = new JsonFields(fileName, errors);
+        var f = new JsonFields(fileName, errors) { Names = names };
         var name = Path.GetFileNameWithoutExtension(fileName);
         if (!Enum.TryParse<LevelName>(name, ignoreCase: false, out var parsed) || parsed.ToString() != name)
             f.Error("file name", $"'{name}' is not a level name; a level file is named after its LevelName template");
-        using var doc = f.Parse(json);
+        using var doc = parse(f);
         if (doc is null)
             return new DataReadResult<LevelFile>(null, errors);
         var root = doc.RootElement;
@@ -76,6 +82,10 @@ public static class LevelFileReader
         if (stageItems.Length == 0 && JsonFields.TryGet(root, "stages", out _))
             f.Error("$.stages", "a level has at least one stage");
         var stages = stageItems.Select(s => ReadStage(f, s.Item, s.Path, objectNames)).ToImmutableArray();
+        var characterCount = stages.Sum(s => s.Characters.Length);
+        if (characterCount > ContentLimits.MaxCharactersPerLevel)
+            f.Error("$.stages", $"a level has at most {ContentLimits.MaxCharactersPerLevel} characters in all, found {characterCount}; more would slow the game below full speed");
+        LevelReach.Check(f, objects, stages);
 
         var path = ReadPath(f, root, stages.Length);
 
@@ -101,7 +111,7 @@ public static class LevelFileReader
             if (!f.Object(item, p, s_pointKeys))
                 continue;
             var name = f.String(item, p, "name", required: false) ?? $"Point{i}";
-            var position = f.Vector(item, p, "position", Vector3.Zero, required: true);
+            var position = f.Vector(item, p, "position", Vector3.Zero, ContentLimits.Position, required: true);
             var action = f.Enum<PathActions>(item, p, "action", required: false);
             var stage = f.Int(item, p, "stage", min: 0);
             if (action == PathActions.Stop)
@@ -135,7 +145,14 @@ public static class LevelFileReader
     {
         if (!f.Object(item, path, s_stageKeys))
             return new StageRecord([]);
-        var characters = f.Array(item, path, "characters")
+        var items = f.Array(item, path, "characters");
+        var place = JsonFields.Child(path, "characters");
+        // Only a death moves the level past a stage, so an empty one would hold it for ever.
+        if (items.Length == 0)
+            f.Error(place, "a stage has at least one character; nothing would move the level past an empty one");
+        else if (items.Length > ContentLimits.MaxCharactersPerStage)
+            f.Error(place, $"a stage has at most {ContentLimits.MaxCharactersPerStage} characters, found {items.Length}; more would slow the game below full speed");
+        var characters = items
             .Select(c => ReadCharacter(f, c.Item, c.Path, objectNames))
             .Where(c => c is not null)
             .Select(c => c!)
@@ -148,6 +165,8 @@ public static class LevelFileReader
         if (!f.Object(item, path, s_characterKeys))
             return null;
         var template = f.String(item, path, "template", required: true) ?? "";
+        if (template.Length > 0 && f.Names is { } names && !names.HasTemplate(template))
+            f.Error(JsonFields.Child(path, "template"), $"no character template named '{template}'");
         var name = f.String(item, path, "name", required: false) ?? template;
         var parent = f.String(item, path, "parent", required: false);
         if (parent is not null)
@@ -158,14 +177,14 @@ public static class LevelFileReader
             else if (count > 1)
                 f.Error(JsonFields.Child(path, "parent"), $"{count} objects of the level are named '{parent}'; a parent's name must be unique");
         }
-        var health = f.Int(item, path, "health", min: 1);
+        var health = f.Int(item, path, "health", min: 1, max: ContentLimits.MaxHealth);
         var props = f.Array(item, path, "props").Select(p => ReadProp(f, p.Item, p.Path)).Where(p => p is not null).Select(p => p!).ToImmutableArray();
         return new CharacterRecord(
             name,
             template,
-            f.Vector(item, path, "position", Vector3.Zero, required: true),
-            f.Vector(item, path, "rotation", Vector3.Zero),
-            f.Vector(item, path, "scale", Vector3.One),
+            f.Vector(item, path, "position", Vector3.Zero, ContentLimits.Position, required: true),
+            f.Vector(item, path, "rotation", Vector3.Zero, ContentLimits.Rotation),
+            f.Vector(item, path, "scale", Vector3.One, ContentLimits.Scale),
             parent,
             f.Enum<Anims>(item, path, "anim", required: false, allowNumber: true),
             health,
@@ -180,6 +199,8 @@ public static class LevelFileReader
         if (JsonFields.TryGet(item, "bone", out var b) && !(b.ValueKind == JsonValueKind.String && b.GetString() == RootBone))
             bone = f.Enum<BoneId>(item, path, "bone", required: true) is { } id ? (int)id : -1;
         var template = f.String(item, path, "template", required: false);
+        if (template is not null && f.Names is { } names && !names.HasTemplate(template))
+            f.Error(JsonFields.Child(path, "template"), $"no prop template named '{template}'");
         ObjectRecord? obj = null;
         if (JsonFields.TryGet(item, "object", out var o))
             obj = ReadObject(f, o, JsonFields.Child(path, "object"));
@@ -189,9 +210,9 @@ public static class LevelFileReader
             bone,
             template,
             obj,
-            f.Vector(item, path, "position", Vector3.Zero),
-            f.Vector(item, path, "rotation", Vector3.Zero),
-            f.Vector(item, path, "scale", Vector3.One),
+            f.Vector(item, path, "position", Vector3.Zero, ContentLimits.Position),
+            f.Vector(item, path, "rotation", Vector3.Zero, ContentLimits.Rotation),
+            f.Vector(item, path, "scale", Vector3.One, ContentLimits.Scale),
             f.Bool(item, path, "detachable", false));
     }
 
@@ -202,13 +223,13 @@ public static class LevelFileReader
         var name = f.String(item, path, "name", required: true) ?? "Object";
         var shape = f.Enum<ShapeKind>(item, path, "shape", required: false);
         var mesh = f.String(item, path, "mesh", required: false);
+        if (mesh is not null && f.Names is { } names && !names.HasMesh(mesh))
+            f.Error(JsonFields.Child(path, "mesh"), $"no mesh named '{mesh}'");
         if (shape is not null && mesh is not null)
             f.Error(path, "an object has a \"shape\" or a \"mesh\", not both");
-        var size = f.Vector(item, path, "size", Vector3.One);
-        if (size.X < 0 || size.Y < 0 || size.Z < 0)
-            f.Error(JsonFields.Child(path, "size"), "sizes are not negative");
-        var radius = f.Float(item, path, "radius", 0.5f, min: 0, exclusiveMin: true);
-        var height = f.Float(item, path, "height", 1f, min: 0, exclusiveMin: true);
+        var size = f.Vector(item, path, "size", Vector3.One, ContentLimits.Size);
+        var radius = f.Float(item, path, "radius", 0.5f, ContentLimits.Extent);
+        var height = f.Float(item, path, "height", 1f, ContentLimits.Extent);
 
         var materials = ImmutableArray.CreateBuilder<MaterialRecord>();
         var color = f.String(item, path, "color", required: false);
@@ -240,7 +261,7 @@ public static class LevelFileReader
             var kind = f.Enum<ColliderKind>(c, cp, "type", required: true) ?? ColliderKind.Box;
             if (kind == ColliderKind.Mesh && shape is null && mesh is null)
                 f.Error(JsonFields.Child(cp, "type"), "a Mesh collider needs the object's own shape or mesh");
-            var colliderSize = f.Vector(c, cp, "size", Vector3.One);
+            var colliderSize = f.Vector(c, cp, "size", Vector3.One, ContentLimits.Size);
             if (!(colliderSize.X > 0 && colliderSize.Y > 0 && colliderSize.Z > 0))
             {
                 f.Error(JsonFields.Child(cp, "size"), "a collider's sizes are above 0");
@@ -248,10 +269,10 @@ public static class LevelFileReader
             }
             colliders.Add(new ColliderRecord(
                 kind,
-                f.Vector(c, cp, "center", Vector3.Zero),
+                f.Vector(c, cp, "center", Vector3.Zero, ContentLimits.Position),
                 colliderSize,
-                f.Float(c, cp, "radius", 0.5f, min: 0, exclusiveMin: true),
-                f.Float(c, cp, "height", 1f, min: 0, exclusiveMin: true),
+                f.Float(c, cp, "radius", 0.5f, ContentLimits.Extent),
+                f.Float(c, cp, "height", 1f, ContentLimits.Extent),
                 f.Bool(c, cp, "trigger", false)));
         }
 
@@ -260,14 +281,14 @@ public static class LevelFileReader
         {
             var bp = JsonFields.Child(path, "body");
             if (f.Object(b, bp, s_bodyKeys))
-                body = new RigidBodyRecord(f.Float(b, bp, "mass", 1f, min: 0, exclusiveMin: true), f.Bool(b, bp, "kinematic", false), f.Bool(b, bp, "gravity", true));
+                body = new RigidBodyRecord(f.Float(b, bp, "mass", 1f, ContentLimits.Mass), f.Bool(b, bp, "kinematic", false), f.Bool(b, bp, "gravity", true));
         }
 
         InteractableRecord? interactable = null;
         if (JsonFields.TryGet(item, "interactable", out var ie))
             interactable = InteractableReader.Read(f, ie, JsonFields.Child(path, "interactable"), (p, pp) => ReadObject(f, p, pp));
 
-        var layer = f.String(item, path, "layer", required: false);
+        var layer = Layer(f, item, path);
         if (layer is not null && !LevelBuilder.TryResolveLayer(layer, out _))
             f.Error(JsonFields.Child(path, "layer"), $"no layer named '{layer}'; give a layer's name (such as \"Obstacle\" or \"Prop\") or its number, 0 to 31");
 
@@ -279,9 +300,9 @@ public static class LevelFileReader
             size,
             radius,
             height,
-            f.Vector(item, path, "position", Vector3.Zero),
-            f.Vector(item, path, "rotation", Vector3.Zero),
-            f.Vector(item, path, "scale", Vector3.One),
+            f.Vector(item, path, "position", Vector3.Zero, ContentLimits.Position),
+            f.Vector(item, path, "rotation", Vector3.Zero, ContentLimits.Rotation),
+            f.Vector(item, path, "scale", Vector3.One, ContentLimits.Scale),
             materials.ToImmutable(),
             f.String(item, path, "tag", required: false) ?? (interactable is null ? "Untagged" : PropReactions.TagName),
             layer,
@@ -296,6 +317,17 @@ public static class LevelFileReader
         };
         InteractableReader.Check(f, path, record);
         return record;
+    }
+
+    /// <summary>The object's "layer": a layer's name, or its number as a JSON number or in a string.</summary>
+    private static string? Layer(JsonFields f, JsonElement item, string path)
+    {
+        if (JsonFields.TryGet(item, "layer", out var v) && v.ValueKind == JsonValueKind.Number)
+        {
+            // A number is the layer itself; a fraction or one out of range is no layer.
+            return f.Int(item, path, "layer", min: 0, max: 31) is { } n ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        }
+        return f.String(item, path, "layer", required: false);
     }
 
     private static Color? ReadColor(JsonFields f, string path, string text)

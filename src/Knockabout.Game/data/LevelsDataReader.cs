@@ -10,7 +10,7 @@ public static class LevelsDataReader
         var fileName = Path.GetFileName(path);
         try
         {
-            return Read(fileName, File.ReadAllText(path));
+            return Read(fileName, JsonFields.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -18,11 +18,16 @@ public static class LevelsDataReader
         }
     }
 
-    public static DataReadResult<LevelsData> Read(string fileName, string json)
+    public static DataReadResult<LevelsData> Read(string fileName, string json) => Read(fileName, f => f.Parse(json));
+
+    /// <summary>Reads the bytes of the file, which must be UTF-8 text.</summary>
+    public static DataReadResult<LevelsData> Read(string fileName, byte[] utf8) => Read(fileName, f => f.Parse(utf8));
+
+    private static DataReadResult<LevelsData> Read(string fileName, Func<JsonFields, System.Text.Json.JsonDocument?> parse)
     {
         var errors = new List<DataError>();
         var f = new JsonFields(fileName, errors);
-        using var doc = f.Parse(json);
+        using var doc = parse(f);
         if (doc is null || !f.Object(doc.RootElement, "$", "levels"))
             return new DataReadResult<LevelsData>(null, errors);
         var levels = ImmutableArray.CreateBuilder<LevelName>();

@@ -22,10 +22,8 @@ internal static class MoverReader
         var items = f.Array(m, mp, "waypoints", required: true);
         foreach (var (item, p) in items)
         {
-            if (JsonFields.TryVector(item, out var v))
+            if (f.Vector(item, p, ContentLimits.Position, out var v))
                 waypoints.Add(v);
-            else
-                f.Error(p, $"expected three numbers [x, y, z], found {JsonFields.Describe(item)}");
         }
         if (items.Length == 0 && JsonFields.TryGet(m, "waypoints", out var w) && w.ValueKind == JsonValueKind.Array)
             f.Error(wp, "a mover has at least one waypoint");
@@ -37,9 +35,9 @@ internal static class MoverReader
         }
         return new MoverRecord(
             waypoints.ToImmutable(),
-            f.Float(m, mp, "startDelay", 0f, min: 0),
-            f.Float(m, mp, "speed", 5f, min: 0, exclusiveMin: true),
-            f.Float(m, mp, "rotationSpeed", 5f, min: 0),
+            f.Float(m, mp, "startDelay", 0f, ContentLimits.Seconds),
+            f.Float(m, mp, "speed", 5f, ContentLimits.Speed with { ExclusiveMin = true }),
+            f.Float(m, mp, "rotationSpeed", 5f, ContentLimits.Speed),
             start);
     }
 

@@ -24,7 +24,7 @@ public sealed class ChapterList
         var fileName = Path.GetFileName(path);
         try
         {
-            return Read(fileName, File.ReadAllText(path));
+            return Read(fileName, JsonFields.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -32,11 +32,16 @@ public sealed class ChapterList
         }
     }
 
-    public static DataReadResult<ChapterList> Read(string fileName, string json)
+    public static DataReadResult<ChapterList> Read(string fileName, string json) => Read(fileName, f => f.Parse(json));
+
+    /// <summary>Reads the bytes of the file, which must be UTF-8 text.</summary>
+    public static DataReadResult<ChapterList> Read(string fileName, byte[] utf8) => Read(fileName, f => f.Parse(utf8));
+
+    private static DataReadResult<ChapterList> Read(string fileName, Func<JsonFields, System.Text.Json.JsonDocument?> parse)
     {
         var errors = new List<DataError>();
         var f = new JsonFields(fileName, errors);
-        using var doc = f.Parse(json);
+        using var doc = parse(f);
         if (doc is null || !f.Object(doc.RootElement, "$", "chapters"))
             return new DataReadResult<ChapterList>(null, errors);
         var chapters = ImmutableArray.CreateBuilder<Chapter>();

@@ -28,7 +28,30 @@ public sealed class LevelFileReaderTests
         { "BusStop.json", Level(extra: """, "objects": [ { "name": "Wall", "shape": "Box", "layer": "Walls" } ]"""), "$.objects[0].layer", "no layer named 'Walls'" },
         { "BusStop.json", Level(extra: """, "objects": [ { "name": "Wall", "shape": "Box", "layer": "32" } ]"""), "$.objects[0].layer", "no layer named '32'" },
         { "Bus Stop.json", Level(), "file name", "not a level name" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Wall", "shape": "Box", "layer": 32 } ]"""), "$.objects[0].layer", "must be at most 31, found 32" },
+        { "BusStop.json", Level(path: """[ { "position": [0,"NaN",0], "action": "Stop", "stage": 0 }, { "position": [0,1.6,6], "action": "Finish" } ]"""), "$.path[0].position[1]", "expected a number, found the string \"NaN\"" },
+        { "BusStop.json", Level(path: """[ { "position": [0,1.6,0], "action": "Stop", "stage": 0 }, { "position": [1e300,1.6,6], "action": "Finish" } ]"""), "$.path[1].position[0]", "must be at most 1000, found 1E+300" },
+        { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "health": 2147483648 } ] } ]"""), "$.stages[0].characters[0].health", "must be at most 1000, found 2147483648" },
+        { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "scale": [1,0,1] } ] } ]"""), "$.stages[0].characters[0].scale[1]", "must be at least 0.001, found 0" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Ball", "shape": "Sphere", "radius": 5000 } ]"""), "$.objects[0].radius", "must be at most 1000, found 5000" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Far", "position": [900,0,0], "scale": [50,50,50], "children": [ { "name": "Farther", "position": [900,0,0], "shape": "Box" } ] } ]"""), "$.objects[0].children[0]", "reaches" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Crate", "shape": "Box", "body": { "mass": 1e30 } } ]"""), "$.objects[0].body.mass", "must be at most 100000" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Bird", "shape": "Box", "mover": { "waypoints": [ [0,0,0], [0,1e30,0] ] } } ]"""), "$.objects[0].mover.waypoints[1][1]", "must be at most 1000" },
+        { "BusStop.json", "{ \"sky\": \"Type1\", \"\\ud800\": 1 }", "$", "a property name is not valid text" },
+        { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "name": "\udc00", "position": [0,0,3] } ] } ]"""), "$.stages[0].characters[0].name", "is not valid text" },
+        { "BusStop.json", Level(stages: """[ { "characters": [] } ]"""), "$.stages[0].characters", "a stage has at least one character" },
+        { "BusStop.json", Level(extra: """, "my key: x": 1"""), "$['my key: x']", "unknown property 'my key: x'" },
+        { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "parent": "Stand", "scale": [50,50,50] } ] } ]""", extra: """, "objects": [ { "name": "Stand", "scale": [50,50,50] } ]"""), "$.stages[0].characters[0].scale", "with its parent's scales this character is scaled by 2.5E+03" },
     };
+
+    [Fact]
+    public void Read_ValueWithALineBreak_FaultIsStillOneLine()
+    {
+        var result = LevelFileReader.Read("BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "anim": "Moon\nwalk" } ] } ]"""));
+
+        var line = Assert.Single(result.Errors).ToString();
+        Assert.Equal("BusStop.json: $.stages[0].characters[0].anim: 'Moon\\u000Awalk' is not a Anims name or number", line);
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -67,6 +90,20 @@ public sealed class LevelFileReaderTests
         Assert.Equal([PathActions.Stop, PathActions.Finish], level.Path.Select(p => p.Action!.Value));
         Assert.Equal(0, level.Path[0].Stage);
         Assert.Equal("Man", level.Stages[1].Characters[0].Template);
+    }
+
+    [Theory]
+    [InlineData(31)]
+    [InlineData(0)]
+    public void Build_LayerAsAJsonNumber_IsTheObjectsLayer(int layer)
+    {
+        var result = LevelFileReader.Read("Fountain.json", Level(extra: $$""", "objects": [ { "name": "Wall", "shape": "Box", "layer": {{layer}} } ]"""));
+        Assert.True(result.IsValid, string.Join("\n", result.Errors));
+
+        using var runtime = new Engine.Runtime();
+        var wall = LevelBuilder.BuildObject(result.Value!.Objects[0], null);
+
+        Assert.Equal(layer, wall.Layer);
     }
 
     [Theory]

@@ -6,7 +6,7 @@ public sealed class InteractableReaderTests
     private static DataReadResult<LevelFile> ReadWithObject(string obj)
         => LevelFileReader.Read("BusStop.json",
             "{\"sky\":\"Type1\",\"path\":[{\"position\":[0,1,0],\"action\":\"Stop\",\"stage\":0},{\"position\":[0,1,5],\"action\":\"Finish\"}],"
-            + "\"stages\":[{\"characters\":[]}],\"objects\":[" + obj + "]}");
+            + "\"stages\":[{\"characters\":[{\"template\":\"Man\",\"position\":[0,0,3]}]}],\"objects\":[" + obj + "]}");
 
     private const string Box = "\"name\":\"P\",\"shape\":\"Box\",\"colliders\":[{\"type\":\"Box\"}]";
 

@@ -16,7 +16,9 @@ public sealed class InteractableTests : GameTestBase
     private SceneObject SpawnLevel(string objects)
     {
         var json = "{\"sky\":\"Type1\",\"path\":[{\"position\":[0,1.6,-6],\"action\":\"Stop\",\"stage\":0},{\"position\":[0,1.6,6],\"action\":\"Finish\"}],"
-            + "\"stages\":[{\"characters\":[]}],\"objects\":[" + objects + "]}";
+            + "\"stages\":[{\"characters\":[{\"template\":\"" + TestCharacter + "\",\"position\":[40,0,40]}]}],\"objects\":[" + objects + "]}";
+        // A stage has a character; this one stands well away from the props.
+        RegisterTestCharacter(Runtime);
         RegisterLevel(Runtime, nameof(LevelName.BusStop), json);
         var level = Runtime.Templates.Spawn(nameof(LevelName.BusStop));
         Tick();

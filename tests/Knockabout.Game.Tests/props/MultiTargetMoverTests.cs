@@ -117,7 +117,7 @@ public sealed class MultiTargetMoverTests : GameTestBase
     private const string MoverLevel = """
         {"sky":"Type1",
          "path":[{"name":"S","position":[0,1.6,0],"action":"Stop","stage":0},{"name":"F","position":[0,1.6,5],"action":"Finish"}],
-         "stages":[{"characters":[]}],
+         "stages":[{"characters":[{"template":"Man","position":[0,0,3]}]}],
          "objects":[
            {"name":"Sky","position":[0,0,0],"children":[
              {"name":"Plane","shape":"Box","size":[1,0.2,2],"position":[0,5,0],
