@@ -71,6 +71,16 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         set => World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
+    /// <summary>
+    /// Threads of Jitter2's worker pool, which every <see cref="MultiThreaded"/> world of the process
+    /// shares (at least 1).
+    /// </summary>
+    public static int WorkerThreads
+    {
+        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        set => Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Math.Max(1, value));
+    }
+
     /// <summary>Whether resting bodies may fall asleep (default true).</summary>
     public bool AllowSleeping
     {
