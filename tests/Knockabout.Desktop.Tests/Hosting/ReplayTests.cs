@@ -116,6 +116,19 @@ public sealed class ReplayTests : IDisposable
         Assert.InRange(frame, 2, recordedFrames[^1].Frame);
     }
 
+    [Fact]
+    public void Record_FileCannotBeCreated_ExitsOneWithMessage_NothingRuns()
+    {
+        File.WriteAllText(PathOf("file"), "");
+        var target = Path.Combine(PathOf("file"), "run.rec");
+
+        var (exit, _, stderr) = Run("--headless", "--seconds", "1", "--data-dir", PathOf("data"), "--record", target, "--state", PathOf("s.json"));
+
+        Assert.Equal(1, exit);
+        Assert.Contains($"error: Cannot write the recording file '{target}'", stderr);
+        Assert.False(File.Exists(PathOf("s.json")));
+    }
+
     [Theory]
     [InlineData(null, "cannot be read")]
     [InlineData("", ":1: empty")]
