@@ -134,9 +134,14 @@ public sealed class Runtime : IDisposable
             IsPaused = paused;
             Application.SetPaused(paused);
         }
-        if (paused)
-            return;
         var clock = Clock;
+        if (paused)
+        {
+            // Whatever reads this frame's seconds (the host's drawing) sees a frame where no time passed.
+            clock.DeltaTime = 0f;
+            clock.UnscaledDeltaTime = 0f;
+            return;
+        }
         if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds))
             realDeltaSeconds = 0;
         clock.FrameCount++;

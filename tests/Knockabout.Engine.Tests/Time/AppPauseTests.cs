@@ -76,6 +76,7 @@ public sealed class AppPauseTests : IDisposable
             Assert.Equal(frame, _rt.Clock.FrameCount);
             Assert.Equal(time, _rt.Clock.TimeAsDouble);
             Assert.Equal(real, _rt.Clock.UnscaledTimeAsDouble);
+            Assert.Equal((0f, 0f), (_rt.Clock.DeltaTime, _rt.Clock.UnscaledDeltaTime));
             Assert.Equal(ballAt, ball.Transform.Position);
             Assert.Equal(moverAt, mover.Transform.Position);
             Assert.Equal(realMoverAt, realMover.Transform.Position);
