@@ -9,8 +9,10 @@ namespace Knockabout.Bench;
 /// The game played headless by the <c>--autoplay</c> bot with one weapon, from a fresh save, for a
 /// span of simulated time: how many levels it completes, the deaths and throws, and what a frame
 /// of real play costs (median and 95th percentile of <c>Runtime.Tick</c>). Arguments:
-/// <c>[weapon=NAME] [seconds=S] [seed=N] [content=DIR]</c>; without a weapon the three grabbing
-/// hands run in turn; <c>content</c> plays another content folder (as <c>--content</c> does).
+/// <c>[weapon=NAME] [seconds=S] [seed=N] [content=DIR] [solver=deterministic|regular]</c>; without a
+/// weapon the three grabbing hands run in turn; <c>content</c> plays another content folder (as
+/// <c>--content</c> does); <c>solver=regular</c> steps the physics with Jitter2's faster solver in
+/// place of the deterministic one the game uses (its runs then vary from process to process).
 /// </summary>
 public static class AutoplayBenchmark
 {
@@ -24,6 +26,7 @@ public static class AutoplayBenchmark
         var seconds = 600;
         var seed = 1;
         string? content = null;
+        var deterministic = true;
         foreach (var arg in args)
         {
             var eq = arg.IndexOf('=');
@@ -37,23 +40,26 @@ public static class AutoplayBenchmark
                 content = value;
             else if (key == "seed" && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
                 seed = n;
+            else if (key == "solver" && value is "deterministic" or "regular")
+                deterministic = value == "deterministic";
             else
             {
-                Console.Error.WriteLine($"autoplay: bad argument '{arg}' (weapon=NAME seconds=S seed=N content=DIR)");
+                Console.Error.WriteLine($"autoplay: bad argument '{arg}' (weapon=NAME seconds=S seed=N content=DIR solver=deterministic|regular)");
                 return 2;
             }
         }
         foreach (var w in weapon is { } one ? [one] : s_weapons)
-            Measure(w, seconds, seed, content);
+            Measure(w, seconds, seed, content, deterministic);
         return 0;
     }
 
-    private static void Measure(WeaponType weapon, int seconds, int seed, string? content)
+    private static void Measure(WeaponType weapon, int seconds, int seed, string? content, bool deterministic)
     {
         var counts = new Counter();
         using var runtime = new Runtime(new MemoryKeyValueStore(), seed) { Trace = counts };
         {
             GameBoot.Configure(runtime, new BootOptions { Headless = true, Weapon = weapon, ContentFolder = content });
+            runtime.GetSystem<PhysicsSystem>().Deterministic = deterministic;
             var bot = new AutoPlayer(runtime, seed);
             runtime.Input.Source = bot;
             var frames = (int)(seconds / FrameSeconds);
@@ -68,7 +74,7 @@ public static class AutoplayBenchmark
             // The first seconds hold the start-up and the JIT's first passes: leave them out of the frame cost.
             var steady = times.Skip(Math.Min(frames / 10, 600)).Order().ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench autoplay weapon={weapon} seconds={seconds} levels={counts.Levels} stages={counts.Stages} deaths={counts.Deaths} fails={counts.Fails} throws={bot.Gestures} prop_taps={bot.PropTaps} panel_taps={bot.PanelTaps} frame_ms={Percentile(steady, 0.5):0.000} frame_p95_ms={Percentile(steady, 0.95):0.000}"));
+                $"bench autoplay weapon={weapon} seconds={seconds} levels={counts.Levels} stages={counts.Stages} deaths={counts.Deaths} fails={counts.Fails} throws={bot.Gestures} prop_taps={bot.PropTaps} panel_taps={bot.PanelTaps} frame_ms={Percentile(steady, 0.5):0.000} frame_p95_ms={Percentile(steady, 0.95):0.000} solver={(deterministic ? "deterministic" : "regular")}"));
         }
     }
 

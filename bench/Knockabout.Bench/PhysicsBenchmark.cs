@@ -15,7 +15,10 @@ namespace Knockabout.Bench;
 /// same bodies and contacts every step, so the engine and raw cases compare like with like).
 /// Then sleeping is allowed, the pile dozes off (until every body sleeps, at most 15 s), and the
 /// managed bytes allocated per step over 300 steps are counted. Last, the median time of a ray cast into a settled pile of 25.
-/// Arguments: <c>[characters=N] [threads=1|all] [steps=S]</c>.
+/// Both cases solve with the solver the game uses, Jitter2's deterministic one, unless
+/// <c>solver=regular</c> (the faster solver whose results vary from run to run) or
+/// <c>solver=both</c> (every row with each, to show what repeatable runs cost).
+/// Arguments: <c>[characters=N] [threads=1|all] [steps=S] [solver=deterministic|regular|both]</c>.
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -30,6 +33,7 @@ public static class PhysicsBenchmark
         int? characters = null;
         string? threads = null;
         var steps = 300;
+        var solvers = new[] { true };
         foreach (var arg in args)
         {
             var eq = arg.IndexOf('=');
@@ -47,18 +51,24 @@ public static class PhysicsBenchmark
                 case "threads" when value is "1" or "all":
                     threads = value;
                     break;
+                case "solver" when value is "deterministic" or "regular" or "both":
+                    solvers = value switch { "deterministic" => [true], "regular" => [false], _ => [true, false] };
+                    break;
                 default:
-                    Console.Error.WriteLine($"physics: bad argument '{arg}' (characters=N threads=1|all steps=S)");
+                    Console.Error.WriteLine($"physics: bad argument '{arg}' (characters=N threads=1|all steps=S solver=deterministic|regular|both)");
                     return 2;
             }
         }
 
-        WarmUp();
+        WarmUp(solvers);
         var threadModes = threads switch { "1" => new[] { false }, "all" => new[] { true }, _ => new[] { false, true } };
         foreach (var multi in threadModes)
         {
             foreach (var n in characters is { } c ? new[] { c } : s_characters)
-                Measure(n, multi, steps);
+            {
+                foreach (var deterministic in solvers)
+                    Measure(n, multi, steps, deterministic);
+            }
         }
         if (characters is null)
         {
@@ -68,17 +78,17 @@ public static class PhysicsBenchmark
         return 0;
     }
 
-    private static IPileScene Build(string kind, int characters, bool multiThreaded)
-        => kind == "engine" ? new EnginePile(characters, multiThreaded) : new RawPile(characters, multiThreaded);
+    private static IPileScene Build(string kind, int characters, bool multiThreaded, bool deterministic = true)
+        => kind == "engine" ? new EnginePile(characters, multiThreaded, deterministic) : new RawPile(characters, multiThreaded, deterministic);
 
     /// <summary>Both kinds of pile for long enough that tiered JIT has optimised every path the measurements take.</summary>
-    private static void WarmUp()
+    private static void WarmUp(bool[] solvers)
     {
         foreach (var kind in new[] { "engine", "raw" })
         {
-            foreach (var multi in new[] { false, true })
+            foreach (var (multi, deterministic) in new[] { false, true }.SelectMany(m => solvers.Select(d => (m, d))))
             {
-                using var scene = Build(kind, 10, multi);
+                using var scene = Build(kind, 10, multi, deterministic);
                 var sw = Stopwatch.StartNew();
                 for (var i = 0; i < 150 || sw.Elapsed.TotalSeconds < 0.75; i++)
                     scene.Step();
@@ -91,10 +101,10 @@ public static class PhysicsBenchmark
     /// Both cases side by side, stepped in turn (engine, raw, engine, …), so that whatever else the
     /// machine does at the time weighs on both alike.
     /// </summary>
-    private static void Measure(int characters, bool multiThreaded, int steps)
+    private static void Measure(int characters, bool multiThreaded, int steps, bool deterministic)
     {
-        using var engine = Build("engine", characters, multiThreaded);
-        using var raw = Build("raw", characters, multiThreaded);
+        using var engine = Build("engine", characters, multiThreaded, deterministic);
+        using var raw = Build("raw", characters, multiThreaded, deterministic);
         IPileScene[] scenes = [engine, raw];
         for (var i = 0; i < WarmupSteps; i++)
             StepAll(scenes);
@@ -124,7 +134,7 @@ public static class PhysicsBenchmark
         for (var k = 0; k < scenes.Length; k++)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench physics case={(k == 0 ? "engine" : "raw")} characters={characters} props={PhysicsPile.PropCount} threads={threadCount} step_ms={Samples.Median(resting[k]):0.000} alloc_bytes_per_step={allocated[k]:0.#} impact_ms={Samples.Median(impact[k]):0.000} impact_p95_ms={Samples.Percentile(impact[k], 0.95):0.000} rest_max_speed={speeds[k]:0.##} awake_while_counting={awake[k]}"));
+                $"bench physics case={(k == 0 ? "engine" : "raw")} characters={characters} props={PhysicsPile.PropCount} threads={threadCount} step_ms={Samples.Median(resting[k]):0.000} alloc_bytes_per_step={allocated[k]:0.#} impact_ms={Samples.Median(impact[k]):0.000} impact_p95_ms={Samples.Percentile(impact[k], 0.95):0.000} rest_max_speed={speeds[k]:0.##} awake_while_counting={awake[k]} solver={(deterministic ? "deterministic" : "regular")}"));
         }
     }
 

@@ -39,12 +39,13 @@ internal sealed class EnginePile : IPileScene
     private readonly PhysicsSystem _physics;
     private readonly List<Engine.RigidBody> _bodies = new();
 
-    public EnginePile(int characters, bool multiThreaded)
+    public EnginePile(int characters, bool multiThreaded, bool deterministic = true)
     {
         _runtime = new Runtime(seed: 1);
         _runtime.MakeCurrent();
         _physics = _runtime.GetSystem<PhysicsSystem>();
         _physics.MultiThreaded = multiThreaded;
+        _physics.Deterministic = deterministic;
         _physics.AllowSleeping = false;
 
         var ground = new SceneObject("Ground");
@@ -125,11 +126,12 @@ internal sealed class RawPile : IPileScene
     private readonly bool[] _ccd;
     private readonly DynamicTree.RayCastFilterPost _post = result => result.Lambda > 1e-6f;
 
-    public RawPile(int characters, bool multiThreaded)
+    public RawPile(int characters, bool multiThreaded, bool deterministic = true)
     {
         _multiThreaded = multiThreaded;
         _world = new World
         {
+            SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
             SubstepCount = 4,
             Gravity = new JVector(0f, -9.81f, 0f),
             AllowDeactivation = false,

@@ -19,7 +19,8 @@ public static class DesktopHost
     /// <param name="screenshotPath">Saves the last picture there when the run ends.</param>
     /// <param name="debugColliders">Draws collider outlines over the scene.</param>
     /// <param name="pointer">Drives the pointer in place of the mouse (the bot), or none.</param>
-    public static bool Run(Runtime runtime, ScriptPlayer? script, double? seconds, string? dataFolder = null, string? screenshotPath = null, bool debugColliders = false, IPointerSource? pointer = null)
+    /// <param name="hook">Records the frames, or plays a recording back in place of the mouse, keys and focus (it brings its frame times and ends the run).</param>
+    public static bool Run(Runtime runtime, ScriptPlayer? script, double? seconds, string? dataFolder = null, string? screenshotPath = null, bool debugColliders = false, IPointerSource? pointer = null, IFrameHook? hook = null)
     {
         // Without a display the graphics library crashes the process instead of reporting it.
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
@@ -27,6 +28,7 @@ public static class DesktopHost
             Log.Error($"{noDisplay} --headless runs without one.");
             return false;
         }
+        var replay = hook is { IsReplay: true };
         DesktopWindow window;
         try
         {
@@ -44,24 +46,35 @@ public static class DesktopHost
         {
             // Text is laid out with the font it is drawn with from the first frame on.
             ui.Attach(runtime);
-            window.Back = runtime.RequestBack;
-            if (script is null && pointer is null)
-                window.Attach(runtime);
+            if (!replay)
+            {
+                window.Back = runtime.RequestBack;
+                runtime.Focus = window.Focus;
+                if (script is null && pointer is null)
+                    window.Attach(runtime);
+            }
+            hook?.Attach(runtime);
             var firstFrame = true;
+            // Real seconds as the host lived them: the runtime's clock stands still while the app is paused.
+            var elapsed = 0.0;
             while (!window.CloseRequested)
             {
-                if (seconds is { } s && runtime.Clock.UnscaledTime >= s)
+                if (seconds is { } s && elapsed >= s)
                     break;
                 window.Update(runtime);
-                if (script is null)
-                    MouseWheelInput.Feed(runtime);
+                var wheel = script is null && !replay ? MouseWheelInput.Feed(runtime) : 0f;
                 if (script is not null)
                 {
                     script.BeforeFrame(runtime);
                     if (script.Failure is not null)
                         break;
                 }
-                runtime.Tick(firstFrame ? 0f : DesktopWindow.FrameTime);
+                var dt = firstFrame ? 0f : DesktopWindow.FrameTime;
+                if (hook is not null && !hook.BeforeTick(runtime, ref dt, wheel))
+                    break;
+                runtime.Tick(dt);
+                hook?.AfterTick(runtime);
+                elapsed += dt;
                 window.BeginPicture();
                 renderer.Draw(runtime, window.Picture);
                 ui.Draw(runtime, window.CanvasScale);

@@ -110,7 +110,7 @@ public static class GameHost
             {
                 Log.Warning($"No log file in '{paths.StateFolder}' ({e.Message}); logging to the console only.");
             }
-            return RunGame(options, paths, boot ?? GameBoot.Configure);
+            return RunGame(options, args, paths, boot ?? GameBoot.Configure);
         }
         catch (Exception e)
         {
@@ -128,7 +128,7 @@ public static class GameHost
         }
     }
 
-    private static int RunGame(HostOptions options, DataPaths paths, Action<Runtime, BootOptions> boot)
+    private static int RunGame(HostOptions options, IReadOnlyList<string> args, DataPaths paths, Action<Runtime, BootOptions> boot)
     {
         Log.Info($"{GameInfo.Title} {Version} starting{(options.Headless ? " headless" : "")}; saves in '{paths.DataFolder}', log in '{paths.StateFolder}'.");
         ScriptPlayer? script = null;
@@ -145,6 +145,21 @@ public static class GameHost
                 return ExitUsage;
             }
         }
+        Recording? recording = null;
+        WeaponType? recordedWeapon = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                recording = Recording.Load(replayPath);
+                recordedWeapon = RecordingSetup.Check(recording.Start, replayPath);
+            }
+            catch (RecordingException e)
+            {
+                Log.Error(e.Message);
+                return ExitUsage;
+            }
+        }
         TraceWriter? trace = null;
         if (options.TracePath is { } tracePath)
         {
@@ -158,26 +173,62 @@ public static class GameHost
                 return ExitFailure;
             }
         }
+        // A replay plays in a scratch folder that holds the recorded saves; a recorded run without
+        // a seed gets one drawn here, so that the recording can give it back.
+        var gameData = recording is not null ? RecordingSetup.MakeReplayFolder(recording.Start) : paths.DataFolder;
+        var seed = recording?.Start.Seed ?? options.Seed ?? (options.RecordPath is not null ? System.Random.Shared.Next() : null);
+        var scene = recording is not null ? recording.Start.Scene : options.Scene;
+        var weapon = recording is not null ? recordedWeapon : options.Weapon;
+        FrameRecorder? recorder = null;
+        ReplayPlayer? replay = null;
         try
         {
-            var store = new FileKeyValueStore(paths.DataFolder);
-            using var runtime = new Runtime(store, options.Seed) { Trace = trace };
+            if (recording is not null)
+            {
+                RecordingSetup.WarnOnChanges(recording.Start, ContentFolder(options));
+                replay = new ReplayPlayer(recording);
+                Log.Info($"Replaying {options.ReplayPath}: {recording.Frames.Count} frames, seed {seed}.");
+            }
+            if (options.RecordPath is { } recordPath)
+            {
+                try
+                {
+                    recorder = FrameRecorder.Open(recordPath, RecordingSetup.Describe(options, args, seed!.Value, paths.DataFolder, ContentFolder(options)));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Cannot write the recording file '{recordPath}': {e.Message}");
+                    return ExitFailure;
+                }
+                Log.Info($"Recording to {recordPath} (seed {seed}).");
+                if (script is not null)
+                    script.PrefSet += recorder.PrefSet;
+            }
+            var store = new FileKeyValueStore(gameData);
+            using var runtime = new Runtime(store, seed) { Trace = trace };
+            var threads = options.Threads ?? 1;
+            if (threads > 1)
+            {
+                PhysicsSystem.WorkerThreads = threads;
+                runtime.GetSystem<PhysicsSystem>().MultiThreaded = true;
+            }
             if (script is not null)
                 runtime.Input.Source = script.Pointer;
             var autoPlayer = options.AutoPlay ? new AutoPlayer(runtime, options.Seed ?? 0) : null;
             if (autoPlayer is not null)
                 runtime.Input.Source = autoPlayer;
-            runtime.Scenes.SceneLoaded += scene => Log.Info($"Scene {scene.Name} loaded.");
+            runtime.Scenes.SceneLoaded += loaded => Log.Info($"Scene {loaded.Name} loaded.");
+            IFrameHook? hook = (IFrameHook?)replay ?? recorder;
             var exit = ExitOk;
             try
             {
-                if (options.Scene == ShowcaseScene.Name)
+                if (scene == ShowcaseScene.Name)
                     ShowcaseScene.Build(runtime);
                 else
-                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = paths.DataFolder, Weapon = options.Weapon, ContentFolder = ContentFolder(options) });
+                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options) });
                 if (options.Headless)
-                    HeadlessRunner.Run(runtime, script, options.Seconds);
-                else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath, options.DebugColliders, autoPlayer))
+                    HeadlessRunner.Run(runtime, script, options.Seconds, hook);
+                else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath, options.DebugColliders, autoPlayer, hook))
                     exit = ExitFailure;
             }
             finally
@@ -195,13 +246,41 @@ public static class GameHost
                 Log.Info($"Autoplay: {autoPlayer.Gestures} throws, {autoPlayer.PropTaps} prop taps, {autoPlayer.PanelTaps} panel taps.");
             if (trace is { WriteFailed: true })
                 exit = ExitFailure;
+            if (replay is not null && !ReportReplay(replay, recording!))
+                exit = ExitFailure;
+            if (recorder is not null)
+            {
+                recorder.Dispose();
+                if (recorder.Failed)
+                    exit = ExitFailure;
+                else
+                    Log.Info($"Recorded {recorder.Frames} frames to {options.RecordPath}.");
+            }
             Log.Info($"Stopped after {runtime.Clock.FrameCount} frames ({runtime.Clock.UnscaledTime:0.###} s real, {runtime.Clock.Time:0.###} s game time).");
             return exit;
         }
         finally
         {
             trace?.Dispose();
+            recorder?.Dispose();
+            if (recording is not null)
+                RecordingSetup.DeleteFolder(gameData);
         }
+    }
+
+    /// <summary>Logs how the replay went; false when it departed from its recording.</summary>
+    private static bool ReportReplay(ReplayPlayer replay, Recording recording)
+    {
+        if (replay.DepartedAt is { } at)
+        {
+            Log.Error($"Replay departed from its recording at frame {at.Frame} (recorded frame {at.Index}).");
+            return false;
+        }
+        if (replay.IsFinished)
+            Log.Info($"Replay matched its recording over all {recording.Frames.Count} frames.");
+        else
+            Log.Info($"Replay stopped after {replay.FramesPlayed} of {recording.Frames.Count} frames; it matched its recording so far.");
+        return true;
     }
 
     private static string ContentFolder(HostOptions options)

@@ -42,6 +42,12 @@ public sealed class HostOptions
             (o, v) => o.Weapon = WeaponName(v!)),
         new("--content", "DIR", "Read the level files and the level sequence from DIR (levels/*.json, levels.json) instead of the data shipped with the program.",
             (o, v) => o.ContentDir = v),
+        new("--record", "FILE", "Write everything the run needs to be played again (start, input and a state digest every frame) to FILE.",
+            (o, v) => o.RecordPath = v),
+        new("--replay", "FILE", "Play the recording FILE back, headless or in the window, and report the first frame where the run departs from it.",
+            (o, v) => o.ReplayPath = v),
+        new("--threads", "N", $"Step the physics on N threads (1, the default: on the main thread; at most {MaxThreads}). The results are the same.",
+            (o, v) => o.Threads = ThreadCount(v!)),
         new("--check-levels", null, "Check every level file and the level sequence, print what is wrong, and exit (non-zero on an error).",
             (o, _) => o.CheckLevels = true),
         new("--help", null, "Print this help and exit.",
@@ -83,6 +89,18 @@ public sealed class HostOptions
 
     /// <summary>The authored content folder to use instead of the shipped one, or null.</summary>
     public string? ContentDir { get; private set; }
+
+    /// <summary>Where to write the run's recording, or null.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>A recording to play back in place of the input, or null.</summary>
+    public string? ReplayPath { get; private set; }
+
+    /// <summary>Physics threads; null is 1 (the main thread only).</summary>
+    public int? Threads { get; private set; }
+
+    /// <summary>The most physics threads <c>--threads</c> takes.</summary>
+    public const int MaxThreads = 64;
 
     public bool ShowHelp { get; private set; }
 
@@ -134,7 +152,21 @@ public sealed class HostOptions
         }
         if (options.AutoPlay && options.ScriptPath is not null)
             throw new HostOptionsException("--autoplay and --script both drive the pointer; give one of them.");
-        if (options.Headless && options.Seconds is null && options.ScriptPath is null && !options.ShowHelp && !options.ShowVersion && !options.CheckLevels)
+        if (options.ReplayPath is not null)
+        {
+            // The recording holds the run's seed, weapon, scene, input and length.
+            foreach (var (given, flag) in new[]
+            {
+                (options.RecordPath is not null, "--record"), (options.ScriptPath is not null, "--script"), (options.AutoPlay, "--autoplay"),
+                (options.Seed is not null, "--seed"), (options.Weapon is not null, "--weapon"), (options.Scene is not null, "--scene"),
+                (options.Seconds is not null, "--seconds"),
+            })
+            {
+                if (given)
+                    throw new HostOptionsException($"--replay plays what the recording holds; it cannot be used with {flag}.");
+            }
+        }
+        if (options.Headless && options.Seconds is null && options.ScriptPath is null && options.ReplayPath is null && !options.ShowHelp && !options.ShowVersion && !options.CheckLevels)
             throw new HostOptionsException("--headless needs --seconds N or --script FILE; it would never stop.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new HostOptionsException("--screenshot needs a window; it cannot be used with --headless.");
@@ -180,6 +212,13 @@ public sealed class HostOptions
                 return weapon;
         }
         throw new HostOptionsException($"--weapon needs a weapon name ({string.Join(", ", Enum.GetNames<WeaponType>())}), not '{value}'.");
+    }
+
+    private static int ThreadCount(string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > MaxThreads)
+            throw new HostOptionsException($"--threads needs a whole number from 1 to {MaxThreads}, not '{value}'.");
+        return n;
     }
 
     private static int Integer(string flag, string value)

@@ -34,6 +34,9 @@ public sealed class ScriptPlayer
     /// <summary>Why the script stopped early, with its file and line; null while all is well.</summary>
     public ScriptError? Failure { get; private set; }
 
+    /// <summary>Raised when <c>setpref</c> stores a value (key, and an int, float or string): the saves are input a recording keeps.</summary>
+    public event Action<string, object>? PrefSet;
+
     /// <summary>Runs the commands due before the next frame of <paramref name="runtime"/>.</summary>
     public void BeforeFrame(Runtime runtime)
     {
@@ -107,6 +110,7 @@ public sealed class ScriptPlayer
                 break;
             case ScriptCommand.SetPref s:
                 SetPref(runtime.Store, s.Key, s.Value);
+                PrefSet?.Invoke(s.Key, s.Value);
                 break;
             case ScriptCommand.ExpectPref e:
                 if (!Holds(runtime.Store, e.Key, e.Value))

@@ -9,7 +9,7 @@ namespace Knockabout.Desktop;
 /// The game's window: a resizable portrait window whose picture is drawn into a render texture and
 /// shown letterboxed to 9:16. It owns the keys a desktop player expects (F11 and Alt+Enter
 /// fullscreen, Esc back, F12 screenshot), maps the mouse into canvas units, and reports focus loss
-/// as the app pausing.
+/// as the app pausing through <see cref="Focus"/>.
 /// <para>A frame: <see cref="Update"/> before <c>runtime.Tick</c>, then <see cref="BeginPicture"/>,
 /// the scene and UI drawn in picture pixels, then <see cref="EndPicture"/>.</para>
 /// </summary>
@@ -73,6 +73,12 @@ public sealed class DesktopWindow : IDisposable
     public Letterbox Letterbox { get; private set; }
 
     public MousePointer Mouse { get; }
+
+    /// <summary>
+    /// The window's focus as the runtime's focus source: lost while another window has focus or the
+    /// window is minimised. Refreshed by <see cref="Update"/>.
+    /// </summary>
+    public ManualFocus Focus { get; } = new();
 
     /// <summary>Esc: close the top panel. Esc never quits the game.</summary>
     public Action? Back { get; set; }
@@ -226,7 +232,7 @@ public sealed class DesktopWindow : IDisposable
             return;
         _paused = paused;
         Log.Info(paused ? "App paused (window lost focus)" : "App resumed");
-        Application.SetPaused(paused);
+        Focus.HasFocus = !paused;
     }
 
     private void EnsureTarget()

@@ -131,6 +131,9 @@ public sealed partial class PhysicsSystem
                 _triggerEnters.Add(pair);
             _nextTriggers.Add(pair);
         }
+        // The filter records pairs from the worker threads in whatever order they come: enters go
+        // out in the colliders' creation order, so a run repeats whatever the threads did.
+        _triggerEnters.Sort(TriggerPair.CompareByIds);
         // Sleeping bodies are not tested, so an overlap not seen this step lasts while the boxes still overlap.
         foreach (var pair in _activeTriggers)
         {
@@ -173,6 +176,14 @@ public sealed partial class PhysicsSystem
         _dispatching.Clear();
         _dispatching.AddRange(_pendingEnters);
         _pendingEnters.Clear();
+        // Jitter2 raises the begin events in the order its contact pairs were found; deliver them in
+        // the colliders' creation order instead, which no thread or memory address changes.
+        if (_dispatching.Count > 1)
+            _dispatching.Sort(static (x, y) =>
+            {
+                var c = x.A.ShapeTag.Id.CompareTo(y.A.ShapeTag.Id);
+                return c != 0 ? c : x.B.ShapeTag.Id.CompareTo(y.B.ShapeTag.Id);
+            });
         foreach (var p in _dispatching)
         {
             if (!p.A.IsAlive || !p.B.IsAlive)

@@ -60,6 +60,27 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     /// </summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// Solve contacts and joints in a repeatable order (default true), so a step gives the same
+    /// result bit for bit in every process and on any number of threads. Off, Jitter2's regular
+    /// solver is faster with threads but its results vary from run to run.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => World.SolveMode == SolveMode.Deterministic;
+        set => World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    /// <summary>
+    /// Threads of Jitter2's worker pool, which every <see cref="MultiThreaded"/> world of the process
+    /// shares (at least 1).
+    /// </summary>
+    public static int WorkerThreads
+    {
+        get => Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        set => Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Math.Max(1, value));
+    }
+
     /// <summary>Whether resting bodies may fall asleep (default true).</summary>
     public bool AllowSleeping
     {
@@ -95,6 +116,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         _world.SubstepCount = 4;
         _world.Gravity = _gravity.ToJ();
         _world.AllowDeactivation = true;
+        // The regular solver's multithreaded results differ from run to run; a run must repeat.
+        _world.SolveMode = SolveMode.Deterministic;
         InitializeQueries();
     }
 

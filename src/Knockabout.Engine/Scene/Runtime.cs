@@ -25,6 +25,7 @@ public sealed class Runtime : IDisposable
     private RuntimeSystem[] _systemsOrdered = Array.Empty<RuntimeSystem>();
     private bool _activeDirty;
     private bool _backRequested;
+    private int _lastInstanceId;
 
     public Runtime(IKeyValueStore? store = null, int? seed = null)
     {
@@ -51,6 +52,17 @@ public sealed class Runtime : IDisposable
     public Resources Templates { get; }
 
     public PointerInput Input { get; }
+
+    /// <summary>
+    /// Whether the app is in the foreground, read at the start of every <see cref="Tick"/> like the
+    /// pointer. Defaults to a <see cref="ManualFocus"/> that has focus.
+    /// </summary>
+    public IFocusSource Focus { get; set; } = new ManualFocus();
+
+    /// <summary>
+    /// The app is in the background: the last <see cref="Tick"/> found no focus and ran nothing.
+    /// </summary>
+    public bool IsPaused { get; private set; }
 
     public Rng Random { get; set; }
 
@@ -82,6 +94,11 @@ public sealed class Runtime : IDisposable
     /// <summary>Asks for <see cref="BackPressed"/> in the next frame; several requests before it count as one.</summary>
     public void RequestBack() => _backRequested = true;
 
+    /// <summary>A back request waits for the next frame that runs.</summary>
+    public bool IsBackRequested => _backRequested;
+
+    internal int NextInstanceId() => ++_lastInstanceId;
+
     /// <summary>The subsystem of type <typeparamref name="T"/>, made on first use.</summary>
     public T GetSystem<T>() where T : RuntimeSystem, new()
     {
@@ -98,12 +115,33 @@ public sealed class Runtime : IDisposable
     public T? FindSystem<T>() where T : RuntimeSystem
         => _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Advances one frame by <paramref name="realDeltaSeconds"/> of real time (the injected clock).</summary>
+    /// <summary>
+    /// Advances one frame by <paramref name="realDeltaSeconds"/> of real time (the injected clock).
+    /// While <see cref="Focus"/> reports no focus, runs nothing at all and the seconds are dropped
+    /// (<see cref="IsPaused"/>); <see cref="Application.FocusChanged"/> is raised on each change.
+    /// </summary>
     public void Tick(float realDeltaSeconds)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         s_current = this;
+        // A phone stops calling the frame loop of an app in the background. Here the host goes on
+        // drawing the last picture, but the game's frame does not run: no clock (game or real)
+        // moves, so nothing moves, no wait, tween or delayed call comes due, and nothing is owed
+        // when focus returns: the first frame back advances by its own duration only.
+        var paused = !Focus.HasFocus;
+        if (paused != IsPaused)
+        {
+            IsPaused = paused;
+            Application.SetPaused(paused);
+        }
         var clock = Clock;
+        if (paused)
+        {
+            // Whatever reads this frame's seconds (the host's drawing) sees a frame where no time passed.
+            clock.DeltaTime = 0f;
+            clock.UnscaledDeltaTime = 0f;
+            return;
+        }
         if (realDeltaSeconds < 0 || float.IsNaN(realDeltaSeconds))
             realDeltaSeconds = 0;
         clock.FrameCount++;
@@ -540,6 +578,12 @@ public sealed class Runtime : IDisposable
         foreach (var s in _systemsOrdered.Reverse())
             s.Dispose();
         IsDisposed = true;
+        // The app's pause is process-wide: a runtime that goes while paused does not leave the next one paused.
+        if (IsPaused)
+        {
+            IsPaused = false;
+            Application.SetPaused(false);
+        }
         if (s_current == this)
             s_current = null;
     }

@@ -6,8 +6,6 @@ namespace Knockabout.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private static int s_nextId;
-
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private int _layer;
@@ -22,7 +20,7 @@ public sealed class SceneObject
     {
         Runtime = runtime;
         Name = name;
-        InstanceId = Interlocked.Increment(ref s_nextId);
+        InstanceId = runtime.NextInstanceId();
         Transform = rectTransform ? new RectTransform() : new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
@@ -41,7 +39,7 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    /// <summary>A process-unique id, shown in traces as <c>Name#Id</c>.</summary>
+    /// <summary>An id unique within its runtime, counted from 1 in creation order; shown in traces as <c>Name#Id</c>.</summary>
     public int InstanceId { get; }
 
     public string Tag { get; set; } = "Untagged";

@@ -36,6 +36,18 @@ public sealed class HostOptionsTests
         Assert.True(HostOptions.Parse(["--headless", "--seconds", "1", "--autoplay"]).AutoPlay);
     }
 
+    [Fact]
+    public void Parse_RecordReplayThreads_SetTheirOptions_AndAHeadlessReplayNeedsNoLimit()
+    {
+        var recording = HostOptions.Parse(["--headless", "--seconds", "1", "--autoplay", "--record", "r.jsonl", "--threads", "4"]);
+        Assert.Equal("r.jsonl", recording.RecordPath);
+        Assert.Equal(4, recording.Threads);
+        var replay = HostOptions.Parse(["--headless", "--replay=r.jsonl", "--trace", "t.jsonl"]);
+        Assert.Equal("r.jsonl", replay.ReplayPath);
+        Assert.Null(replay.Seconds);
+        Assert.Null(replay.Threads);
+    }
+
     [Theory]
     [InlineData("--seconds=900", 900.0)]
     [InlineData("--seconds=0.016", 0.016)]
@@ -73,6 +85,18 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
     [InlineData(new[] { "--headless" }, "--headless needs --seconds N or --script FILE")]
     [InlineData(new[] { "--autoplay", "--script", "s.txt" }, "--autoplay and --script both drive the pointer")]
+    [InlineData(new[] { "--record" }, "--record needs a value (FILE)")]
+    [InlineData(new[] { "--replay", "--headless" }, "--replay needs a value (FILE)")]
+    [InlineData(new[] { "--replay", "r", "--record", "s" }, "it cannot be used with --record")]
+    [InlineData(new[] { "--replay", "r", "--script", "s" }, "it cannot be used with --script")]
+    [InlineData(new[] { "--replay", "r", "--autoplay" }, "it cannot be used with --autoplay")]
+    [InlineData(new[] { "--replay", "r", "--seed", "3" }, "it cannot be used with --seed")]
+    [InlineData(new[] { "--replay", "r", "--weapon", "Whip" }, "it cannot be used with --weapon")]
+    [InlineData(new[] { "--replay", "r", "--seconds", "3" }, "it cannot be used with --seconds")]
+    [InlineData(new[] { "--threads", "0" }, "--threads needs a whole number from 1 to 64, not '0'")]
+    [InlineData(new[] { "--threads", "65" }, "not '65'")]
+    [InlineData(new[] { "--threads", "-2" }, "not '-2'")]
+    [InlineData(new[] { "--threads", "two" }, "not 'two'")]
     public void Parse_BadCommandLine_ThrowsWithClearMessage(string[] args, string message)
     {
         var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
@@ -82,7 +106,7 @@ public sealed class HostOptionsTests
     [Fact]
     public void HelpText_ListsEveryFlag()
     {
-        foreach (var flag in new[] { "--headless", "--seconds N", "--script FILE", "--trace FILE", "--state FILE", "--data-dir DIR", "--seed N", "--help", "--version" })
+        foreach (var flag in new[] { "--headless", "--seconds N", "--script FILE", "--trace FILE", "--state FILE", "--data-dir DIR", "--seed N", "--record FILE", "--replay FILE", "--threads N", "--help", "--version" })
             Assert.Contains(flag, HostOptions.HelpText);
     }
 

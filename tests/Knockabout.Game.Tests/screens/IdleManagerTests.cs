@@ -51,4 +51,23 @@ public sealed class IdleManagerTests : ScreenTestBase
         TickIdle(11f);
         Assert.NotNull(Runtime.FindFirst<UI_IdlePanel>());
     }
+
+    [Fact]
+    public void AppInTheBackground_PromptNeverOpens_AndTheCountGoesOnWhenFocusReturns()
+    {
+        PlayWithoutTutorials();
+        var focus = new ManualFocus();
+        Runtime.Focus = focus;
+
+        TickIdle(20f);
+        focus.HasFocus = false;
+        TickIdle(120f);
+        Assert.Null(Runtime.FindFirst<UI_IdlePanel>());
+
+        focus.HasFocus = true;
+        TickIdle(9.5f);
+        Assert.Null(Runtime.FindFirst<UI_IdlePanel>());
+        TickIdle(1f);
+        Assert.NotNull(Runtime.FindFirst<UI_IdlePanel>());
+    }
 }
