@@ -17,6 +17,9 @@ public sealed class ShippedBikeTests : GameTestBase
     /// <summary>How far from an axle or the crank's centre a tube may end, in metres.</summary>
     private const float OnCentre = 0.04f;
 
+    /// <summary>How far a palm's centre may be from its grip's: the hand closes round the grip (metres).</summary>
+    private const float Holding = 0.045f;
+
     private Level StartBikeLevel()
     {
         GameContent.RegisterAll(Runtime, LevelCatalogue.DefaultContentFolder);
@@ -61,9 +64,6 @@ public sealed class ShippedBikeTests : GameTestBase
         Touch("chain stay and back axle", MathF.Min(Vector3.Distance(chainStay.Item1, back), Vector3.Distance(chainStay.Item2, back)), OnCentre);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
-
-    /// <summary>How far a palm's centre may be from its grip's: the hand closes round the grip (metres).</summary>
-    private const float Holding = 0.045f;
 
     [Theory]
     [InlineData("Bike", 0, "Rider")]
