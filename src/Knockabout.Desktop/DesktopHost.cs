@@ -32,7 +32,9 @@ public static class DesktopHost
         DesktopWindow window;
         try
         {
-            window = new DesktopWindow(dataFolder ?? Path.Combine(Path.GetTempPath(), "knockabout"));
+            // Hidden until its first picture is drawn: setting up the renderer, the fonts and the
+            // sound device takes a good part of a second, which would show as an empty window.
+            window = new DesktopWindow(dataFolder ?? Path.Combine(Path.GetTempPath(), "knockabout"), hidden: true);
         }
         catch (InvalidOperationException e)
         {
@@ -83,6 +85,7 @@ public static class DesktopHost
                 if (firstFrame)
                 {
                     firstFrame = false;
+                    window.Reveal();
                     Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after start.");
                 }
             }

@@ -9,7 +9,11 @@ namespace Knockabout.Desktop;
 
 public sealed unsafe partial class SceneRenderer
 {
-    private const int ShadowMapSize = 1024;
+    private const int ShadowMapSize = 2048;
+
+    // How far the shadow look-up moves off a surface, and the depth bias, in texels of the map.
+    private const float NormalOffsetTexels = 1.5f;
+    private const float DepthBiasTexels = 1f;
 
     // Objects larger than this (ground, walls, backdrops) receive shadows but are not fitted into the
     // light's view, so the map stays sharp around the characters and props.
@@ -23,6 +27,10 @@ public sealed unsafe partial class SceneRenderer
     private bool _shadowReady;
     private Matrix4x4 _lightViewProjection = Matrix4x4.Identity;
     private int _shadowCasters;
+
+    // The size in metres of one texel of the map, and the depth the map spans, for the last map drawn.
+    private float _shadowTexelWorld = 0.05f;
+    private float _shadowDepthRange = 100f;
     private Vector3 _casterMin;
     private Vector3 _casterMax;
 
@@ -69,7 +77,11 @@ public sealed unsafe partial class SceneRenderer
             FovY = radius * 2f,
             Projection = CameraProjection.Orthographic,
         };
-        Rlgl.SetClipPlanes(1.0, radius * 2f + 60f);
+        const float near = 1f;
+        var far = radius * 2f + 60f;
+        _shadowTexelWorld = radius * 2f / ShadowMapSize;
+        _shadowDepthRange = far - near;
+        Rlgl.SetClipPlanes(near, far);
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(RColor.White);
         Raylib.BeginMode3D(cam);

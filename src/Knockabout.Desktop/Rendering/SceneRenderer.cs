@@ -258,8 +258,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _litLoc.FogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _litLoc.FogParams, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _litLoc.UseShadow, shadowed ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _litLoc.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _litLoc.ShadowSoftness, Math.Clamp(softness, 0f, 1f), ShaderUniformDataType.Float);
+        softness = Math.Clamp(softness, 0f, 1f);
+        // The filter reaches about two of its taps from the point: the look-up moves off the
+        // surface by about that much, and the depth bias covers a texel's worth of depth.
+        var texel = _shadowTexelWorld;
+        Raylib.SetShaderValue(_lit, _litLoc.ShadowMapSize, (float)ShadowMapSize, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _litLoc.ShadowNormalOffset, texel * (1f + softness) * NormalOffsetTexels, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _litLoc.ShadowDepthBias, texel * DepthBiasTexels / _shadowDepthRange, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _litLoc.ShadowSoftness, softness, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(_lit, _litLoc.LightVP, _lightViewProjection);
     }
 
@@ -326,7 +332,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             FogParams = Raylib.GetShaderLocation(s, "fogParams");
             UseShadow = Raylib.GetShaderLocation(s, "useShadow");
-            ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+            ShadowMapSize = Raylib.GetShaderLocation(s, "shadowMapSize");
+            ShadowNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
+            ShadowDepthBias = Raylib.GetShaderLocation(s, "shadowDepthBias");
             ShadowSoftness = Raylib.GetShaderLocation(s, "shadowSoftness");
             LightVP = Raylib.GetShaderLocation(s, "lightVP");
         }
@@ -344,7 +352,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public int FogColor { get; }
         public int FogParams { get; }
         public int UseShadow { get; }
-        public int ShadowTexel { get; }
+        public int ShadowMapSize { get; }
+        public int ShadowNormalOffset { get; }
+        public int ShadowDepthBias { get; }
         public int ShadowSoftness { get; }
         public int LightVP { get; }
     }

@@ -13,14 +13,12 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLightPos;
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
@@ -28,7 +26,6 @@ internal static class Shaders
             fragUV = vertexTexCoord * uvScale + uvOffset;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
-            fragLightPos = lightVP * wp;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -39,7 +36,6 @@ internal static class Shaders
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLightPos;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
@@ -52,26 +48,46 @@ internal static class Shaders
         uniform int shading;
         uniform vec3 emission;
         uniform int useShadow;
-        uniform float shadowTexel;
+        uniform mat4 lightVP;
+        uniform float shadowMapSize;
+        uniform float shadowNormalOffset;
+        uniform float shadowDepthBias;
         uniform float shadowSoftness;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         out vec4 finalColor;
 
-        float shadowAt(vec4 lp, float ndl)
+        // How lit a point is, 0 to 1. Acne (a surface shadowing itself in a pattern of texels) is
+        // kept off twice: the point is looked up a little off its surface, along the normal and
+        // more so the more the surface turns from the light, and its depth is compared with a bias
+        // that grows with the slope. The edge is filtered over a block of texels whose outer rows
+        // are weighted by where the point falls between texels, so it moves smoothly with the point.
+        float shadowAt(vec3 pos, vec3 n, float ndl)
         {
+            float c = clamp(ndl, 0.0, 1.0);
+            float s = sqrt(1.0 - c * c);
+            vec4 lp = lightVP * vec4(pos + n * shadowNormalOffset * (0.5 + s), 1.0);
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            float bias = max(0.004 * (1.0 - ndl), 0.0012);
-            float spread = shadowTexel * (0.75 + shadowSoftness * 2.0);
-            // Five taps (centre and diagonals) soften the edge at little cost.
-            float lit = (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(texture1, p.xy + vec2(-spread, -spread)).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(texture1, p.xy + vec2(spread, -spread)).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(texture1, p.xy + vec2(-spread, spread)).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(texture1, p.xy + vec2(spread, spread)).r) ? 0.0 : 1.0;
-            return lit / 5.0;
+            float slope = min(s / max(c, 0.2), 5.0);
+            float z = p.z - shadowDepthBias * (1.0 + slope);
+            float spacing = 1.0 + shadowSoftness;
+            vec2 uv = p.xy * shadowMapSize / spacing - 0.5;
+            vec2 base = floor(uv);
+            vec2 f = uv - base;
+            float lit = 0.0;
+            for (int y = -1; y <= 2; y++)
+            {
+                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                for (int x = -1; x <= 2; x++)
+                {
+                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    vec2 at = (base + vec2(x, y) + 0.5) * spacing / shadowMapSize;
+                    lit += wx * wy * (z > texture(texture1, at).r ? 0.0 : 1.0);
+                }
+            }
+            return lit / 9.0;
         }
 
         void main()
@@ -92,7 +108,7 @@ internal static class Shaders
             else
             {
                 float ndl = dot(n, lightDir);
-                float sh = useShadow == 1 ? shadowAt(fragLightPos, ndl) : 1.0;
+                float sh = useShadow == 1 ? shadowAt(fragPos, n, ndl) : 1.0;
                 float wrap = clamp((ndl + 0.4) / 1.4, 0.0, 1.0);
                 float direct = wrap * wrap * mix(0.25, 1.0, sh) * smoothstep(-0.4, 0.1, ndl);
                 vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5) * ambient;

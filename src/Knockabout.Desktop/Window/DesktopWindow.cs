@@ -174,6 +174,26 @@ public sealed class DesktopWindow : IDisposable
             ShowNotice(TrySaveScreenshot(path) ? $"Screenshot saved: {Path.GetFileName(path)}" : "Screenshot failed (see log)");
         }
 
+        Present();
+        ClearRaylibCaptures();
+    }
+
+    /// <summary>
+    /// Shows a window opened hidden, with the last finished picture in it at once: opened hidden
+    /// and revealed after the first <see cref="EndPicture"/>, the window never shows an empty frame
+    /// while the renderer, fonts and sound device are still being set up.
+    /// </summary>
+    public void Reveal()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+            return;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Present();
+    }
+
+    // The picture letterboxed into the window, with any notice on top, and the frame presented.
+    private void Present()
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RColor.Black);
         var lb = Letterbox;
@@ -182,7 +202,6 @@ public sealed class DesktopWindow : IDisposable
         Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
         DrawNotice(lb);
         Raylib.EndDrawing();
-        ClearRaylibCaptures();
     }
 
     /// <summary>Shows a short line over the picture for a few seconds of real time.</summary>

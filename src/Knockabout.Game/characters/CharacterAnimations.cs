@@ -251,7 +251,8 @@ public static class CharacterAnimations
                 Stand().RightArm(V(-170, 0, 20), V(-30)).Chest(0, 20).LeftLeg(V(-25), V(25)).RightLeg(V(15), V(15)),
                 Stand().RightArm(V(-60, 0, -30), V(0)).Chest(15, -25).LeftLeg(V(-35), V(35)).RightLeg(V(20), V(15)).Drop(0.06f),
                 Stand().RightArm(V(-90, 0, 60), V(-10)).Chest(5, 35).LeftLeg(V(-25), V(25)).RightLeg(V(15), V(15))),
-            Anims.BikeStunt => Pedal(Hold(n, Stand().Legs(V(-65, 0, 5), V(75)).Drop(0.22f).Body(-30).Spine(10).Arms(V(-80, 0, 10), V(-10)).Head(-10), 1.2f, 0.5f), 15f, 20f),
+            // The bicycle pose leant back as far as the bike's wheelie lifts its front.
+            Anims.BikeStunt => Pedal(Hold(n, Stand().Legs(V(-65, 0, 5), V(75)).Drop(0.22f).Body(-30).Spine(25).Arms(V(-60, 0, 10), V(-20)).Head(-20), 1.2f, 0.5f), 15f, 20f),
             Anims.Reaction => Loop(n, 1.2f,
                 Stand().Arms(V(-70, 0, 20), V(-100)).Chest(-15).Head(-12).LeftLeg(V(10), V(5)),
                 Stand().Arms(V(-80, 0, 25), V(-110)).Chest(-18).Head(-16, 12).LeftLeg(V(12), V(8)).Drop(0.03f)),

@@ -11,6 +11,9 @@ public static class EmojiFaces
 {
     public const float Radius = 0.4f;
 
+    // The rim's size relative to the face: a thin dark ring around it, seen from the front.
+    private const float RimScale = 1.09f;
+
     private static readonly Color s_yellow = Color.FromHex("#FFCC33");
     private static readonly Color s_dark = Color.FromHex("#4A2C17");
     private static readonly Color s_tear = Color.FromHex("#5DADE2");
@@ -29,7 +32,10 @@ public static class EmojiFaces
             _ => s_yellow,
         };
         var f = new FaceParts(face.Transform);
-        f.Add(Primitives.Sphere(Radius, 20, 14, "EmojiFace"), Vector3.Zero, skin, lit: true);
+        // Flat colours, as an emoji is drawn: the scene's light would turn it muddy in a dark level.
+        // A darker rim just behind the face keeps its round edge readable on any sky.
+        f.Add(Primitives.Sphere(Radius * RimScale, 20, 14, "EmojiRim"), new Vector3(0, 0, -0.05f), Color.Lerp(skin, s_dark, 0.45f));
+        f.Add(Primitives.Sphere(Radius, 20, 14, "EmojiFace"), Vector3.Zero, skin);
         switch (type)
         {
             case EmojiType.Angry:
@@ -99,7 +105,7 @@ public static class EmojiFaces
     // The features of one face, placed on its front (+Z).
     private sealed class FaceParts(Transform face)
     {
-        public void Add(Mesh mesh, Vector3 at, Color color, bool lit = false, Vector3? scale = null, float roll = 0f)
+        public void Add(Mesh mesh, Vector3 at, Color color, Vector3? scale = null, float roll = 0f)
         {
             var part = new SceneObject(mesh.Name, face);
             part.Transform.LocalPosition = at;
@@ -108,7 +114,7 @@ public static class EmojiFaces
                 part.Transform.LocalScale = s;
             var r = part.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
-            r.Material = new Material(color, mesh.Name) { Shading = lit ? ShadingModel.Lit : ShadingModel.Unlit };
+            r.Material = new Material(color, mesh.Name) { Shading = ShadingModel.Unlit };
             r.CastShadows = false;
         }
 

@@ -15,9 +15,6 @@ public sealed class UI_HudMain : Behaviour
     public static readonly Vector2 BannerShown = new(0f, -344f);
     public static readonly Vector2 BannerGone = new(-1300f, -344f);
     public static readonly Vector2 LabelHome = new(0f, -260f);
-    public static readonly Vector2 LabelOutFrom = new(0f, -344f);
-    public static readonly Vector2 LabelGone = new(-1300f, -260f);
-    public static readonly Vector2 LabelInFrom = new(1300f, -260f);
     public const float OverlayAlpha = 0.95f;
 
     public Button? settingsBtn;
@@ -122,7 +119,10 @@ public sealed class UI_HudMain : Behaviour
         UIManager.Instance?.LoadPannel(panel);
     }
 
-    /// <summary>Plays the level-complete banner; the next level loads under the full fade, 0.75 s in.</summary>
+    /// <summary>
+    /// Plays the level-complete banner; the next level loads under the full fade, 0.75 s in, and
+    /// the label shows the next number when it comes back, 2 s in.
+    /// </summary>
     public void ShowlevelLabel()
     {
         if (banner is null || bannerTxt is null || lvlTxt is null || transOverlay is null)
@@ -144,10 +144,17 @@ public sealed class UI_HudMain : Behaviour
         ScreenServices.PlaySound(ClipType.LevelComplete, 1f);
         bannerRect.AnchoredPosition = BannerStart;
 
+        // The label never leaves its place between the buttons: it fades out under the banner coming
+        // in, takes the new number while nobody can see it, and fades back in as the banner goes.
+        labelRect.AnchoredPosition = LabelHome;
         var s = Tweens.Sequence().SetTarget(this);
         s.Append(bannerRect.AnchoredMoveTo(BannerShown, 0.5f));
-        s.Join(labelRect.AnchoredMoveTo(LabelGone, 0.5f).From(LabelOutFrom, applyNow: false));
-        s.AppendCallback(() => overlay.SceneObject.SetActive(true));
+        s.Join(lvlTxt.FadeTo(0f, 0.5f));
+        s.AppendCallback(() =>
+        {
+            lvlTxt.Value = LevelText(n + 1);
+            overlay.SceneObject.SetActive(true);
+        });
         s.Append(overlay.FadeTo(OverlayAlpha, 0.25f).OnComplete(() =>
         {
             ShowAdAfterLvlCompleteTimeBased();
@@ -157,8 +164,7 @@ public sealed class UI_HudMain : Behaviour
         s.Append(overlay.FadeTo(0f, 0.25f));
         s.AppendCallback(() => overlay.SceneObject.SetActive(false));
         s.Append(bannerRect.AnchoredMoveTo(BannerGone, 0.5f));
-        s.Join(labelRect.AnchoredMoveTo(LabelHome, 0.5f).From(LabelInFrom, applyNow: false).OnComplete(() => banner.SceneObject.SetActive(false)));
-        s.Append(lvlTxt.TextTo(LevelText(n + 1), 0.1f, richText: true));
+        s.Join(lvlTxt.FadeTo(1f, 0.5f).OnComplete(() => banner.SceneObject.SetActive(false)));
         BannerSequence = s;
     }
 

@@ -21,7 +21,11 @@ public class DragController_Mesh : Behaviour
     public const float PropThrowImpulse = 2f;
     public const float DefaultMaxDragSpeed = 7f;
 
-    /// <summary>Where a dragged body is held relative to the finger, in world units.</summary>
+    /// <summary>
+    /// Where a dragged body is held relative to the finger, in metres: x toward the right of the
+    /// screen (level, as the camera sees it), y straight up, z away from the camera (level).
+    /// See <see cref="HeldOffset"/> for the world vector.
+    /// </summary>
     public static readonly Vector3 DragOffset = new(0.75f, 0.75f, 0f);
 
     public static readonly ClipType[] ReactionSounds = [ClipType.Ouch, ClipType.Impact3, ClipType.Impact5, ClipType.Wheee];
@@ -95,13 +99,32 @@ public class DragController_Mesh : Behaviour
         }
         var depth = _camera.WorldToScreenPoint(startDragPosition).Z;
         var w = _camera.ScreenToWorldPoint(Input.PointerPosition, depth);
-        var target = startDragPosition + (w - dragScreenPos) + DragOffset;
+        var target = startDragPosition + (w - dragScreenPos) + HeldOffset();
         if (dragging.IsKinematic)
             dragging.MovePosition(target);
         stretchyStick?.UpdateEndPoint(dragging.Transform.TransformPoint(hitLocalPoint));
         dragging.MoveTowards(Reachable(dragging.Position, target), DragPower);
         if (DragRotatePower > 0f)
             dragging.RotateTowards(startDragRotation, DragPower);
+    }
+
+    /// <summary>
+    /// <see cref="DragOffset"/> in world space for the hand's camera. Our world is right-handed
+    /// (a camera looking along +Z has +X on its left), so the offset follows the camera's own
+    /// right and forward, flattened so that a tilted or shaking camera neither lifts nor sinks it.
+    /// </summary>
+    public Vector3 HeldOffset()
+    {
+        var camera = _camera?.Transform;
+        var right = Level(camera?.Right ?? -Vector3.UnitX, -Vector3.UnitX);
+        var forward = Vector3.Cross(Vector3.UnitY, right);
+        return right * DragOffset.X + Vector3.UnitY * DragOffset.Y + forward * DragOffset.Z;
+    }
+
+    private static Vector3 Level(Vector3 v, Vector3 fallback)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
     }
 
     /// <summary>

@@ -28,6 +28,18 @@ public sealed class EmojisManagerTests : GameTestBase
     }
 
     [Fact]
+    public void Build_EveryFacePart_IsFlatColourThatNoLightOrShadowDarkens()
+    {
+        var parts = _manager.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.NotEmpty(parts);
+        Assert.All(parts, r =>
+        {
+            Assert.Equal(ShadingModel.Unlit, r.Material!.Shading);
+            Assert.False(r.CastShadows, r.SceneObject.Name);
+        });
+    }
+
+    [Fact]
     public void PlayEmoji_Kind_ShowsItsEffectThreeUnitsAboveTheCharacterThenHidesIt()
     {
         _manager.PlayEmoji(_character, EmojiType.Cry);

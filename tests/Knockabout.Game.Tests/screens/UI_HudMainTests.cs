@@ -37,6 +37,62 @@ public sealed class UI_HudMainTests : ScreenTestBase
         Assert.Equal("Level 6", hud.lvlTxt.Value);
     }
 
+    [Fact]
+    public void LevelComplete_LabelKeepsClearOfTheButtonsAndChangesOutOfSight()
+    {
+        Play(levelsPlayed: 4);
+        var hud = Hud;
+        var label = hud.lvlTxt!;
+        var buttons = new[] { hud.settingsBtn!, hud.retryBtn!, hud.weaponBtn!, hud.chaptersBtn! };
+        Assert.All(buttons, b => Assert.True(b.SceneObject.ActiveInHierarchy));
+
+        EventManager.OnLevelComplete.Raise();
+        var wentOut = false;
+        for (var frame = 1; frame <= 150; frame++)
+        {
+            Tick();
+            var rect = label.RectTransform.CanvasRect;
+            var seen = label.SceneObject.ActiveInHierarchy && label.Color.A > 0.01f && label.Value.Length > 0;
+            if (!seen)
+            {
+                wentOut = true;
+                continue;
+            }
+            foreach (var button in buttons)
+            {
+                foreach (var part in Shown(button.Transform))
+                {
+                    var overlap = rect.Intersect(part);
+                    Assert.True(overlap.Width * overlap.Height <= 0f, $"frame {frame}: the label {rect} over {button.SceneObject.Name} {part}");
+                }
+            }
+            if (label.Value == "Level 5")
+            {
+                Assert.False(wentOut, $"frame {frame}: the old number is back");
+                Assert.Equal(UI_HudMain.LabelHome, label.RectTransform.AnchoredPosition);
+            }
+            else
+                Assert.Equal("Level 6", label.Value);
+        }
+        Assert.True(wentOut);
+        Assert.Equal("Level 6", label.Value);
+        Assert.Equal(1f, label.Color.A, 3);
+        Assert.Equal(UI_HudMain.LabelHome, label.RectTransform.AnchoredPosition);
+    }
+
+    // The canvas rects of a UI object and of everything shown under it.
+    private static IEnumerable<Rect> Shown(Transform t)
+    {
+        if (!t.SceneObject.ActiveInHierarchy || t is not RectTransform rect)
+            yield break;
+        yield return rect.CanvasRect;
+        foreach (var child in t.Children)
+        {
+            foreach (var r in Shown(child))
+                yield return r;
+        }
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]

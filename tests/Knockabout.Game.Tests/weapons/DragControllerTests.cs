@@ -96,6 +96,41 @@ public sealed class DragControllerTests : GameTestBase
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Drag_Sideways_HeldUpAndRightOfTheFingerAndFollowsItsWay(float way)
+    {
+        StartLevel();
+        var camera = Camera.Main!;
+        Vector2 OnScreen(Vector3 p)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            return new Vector2(s.X, s.Y);
+        }
+        var press = BonePoint(0, BoneId.Chest);
+        _finger.Press(press);
+        Tick();
+        var body = Hand.dragging!;
+        var grabbed = OnScreen(body.Position);
+
+        // Held still, the body rises to its place beside the finger: above it and on the screen's right.
+        Tick(20);
+        var held = OnScreen(body.Position);
+        Assert.True(held.X > grabbed.X + 100f, $"held at x {held.X}, grabbed at {grabbed.X}: not on the right");
+        Assert.True(held.Y < grabbed.Y - 100f, $"held at y {held.Y}, grabbed at {grabbed.Y}: not above");
+
+        // The finger goes sideways: the body goes the same way, about as far.
+        for (var i = 1; i <= 15; i++)
+        {
+            _finger.Move(press + new Vector2(way * 20f * i, 0f));
+            Tick();
+        }
+        Tick(20);
+        var moved = OnScreen(body.Position).X - held.X;
+        Assert.True(moved * way > 200f, $"the finger went {way * 300f} across, the body {moved}");
+    }
+
+    [Theory]
     [InlineData(400f, 10)]
     [InlineData(1500f, 2)]
     public void Flick_SwipeUpAndRelease_ThrowIsStrongButBounded(float swipe, int frames)
@@ -216,7 +251,7 @@ public sealed class DragControllerTests : GameTestBase
         var pushed = 0f;
         var camera = Camera.Main!;
         var from = BonePoint(0, BoneId.Chest);
-        var under = standing - DragController_Mesh.DragOffset - hand.startDragPosition + hand.dragScreenPos;
+        var under = standing - hand.HeldOffset() - hand.startDragPosition + hand.dragScreenPos;
         var screen = camera.WorldToScreenPoint(under);
         var to = new Vector2(screen.X, screen.Y);
         for (var i = 1; i <= 30; i++)
