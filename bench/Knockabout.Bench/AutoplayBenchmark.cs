@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using Knockabout.Engine;
-using Knockabout.Game;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Storage;
+using Knockabout.Game.Boot;
+using Knockabout.Game.Bot;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Bench;
 

@@ -2,8 +2,16 @@ using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Knockabout.Engine;
-using Knockabout.Game;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Storage;
+using Knockabout.Game.Boot;
+using Knockabout.Game.Bot;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Content;
+using Knockabout.Game.Flow;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Bench;
 

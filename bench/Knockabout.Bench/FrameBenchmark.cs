@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
+using Knockabout.Engine.Tweening;
 
 namespace Knockabout.Bench;
 

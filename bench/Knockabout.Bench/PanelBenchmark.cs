@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using Knockabout.Engine;
-using Knockabout.Game;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Storage;
+using Knockabout.Game.Content;
+using Knockabout.Game.Flow;
+using Knockabout.Game.Screens;
 
 namespace Knockabout.Bench;
 

@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using Knockabout.Desktop;
 using Knockabout.Desktop.Platform;
-using Knockabout.Engine;
+using Knockabout.Desktop.Rendering;
+using Knockabout.Desktop.Showcase;
+using Knockabout.Desktop.UI;
+using Knockabout.Desktop.Window;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
 
 namespace Knockabout.Bench;
 

@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using Knockabout.Desktop.Hosting;
 using Knockabout.Desktop.Platform;
-using Knockabout.Engine;
+using Knockabout.Desktop.Rendering;
+using Knockabout.Desktop.UI;
+using Knockabout.Desktop.Window;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Desktop;
 

@@ -1,5 +1,5 @@
 using Knockabout.Desktop.Hosting;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
 
 namespace Knockabout.Desktop;
 

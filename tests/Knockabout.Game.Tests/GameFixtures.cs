@@ -1,5 +1,12 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Scene;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Content;
+using Knockabout.Game.Events;
+using Knockabout.Game.Flow;
+using Knockabout.Game.Screens;
 
 namespace Knockabout.Game.Tests;
 
@@ -87,70 +94,4 @@ public static class GameFixtures
     public static IEnumerable<CharacterStates> Characters(Level level) => level.stages.SelectMany(s => s.characterStates);
 
     public static void Hit(CharacterStates c) => EventManager.HitEvents.OnCharacterHit.Raise(c.Transform);
-}
-
-/// <summary>Raises the panel events on activation and deactivation, as every panel does.</summary>
-public sealed class PanelEvents : Behaviour
-{
-    protected override void OnEnable() => EventManager.UIEvents.UI_Opened.Raise();
-
-    protected override void OnDisable() => EventManager.UIEvents.UI_Closed.Raise();
-}
-
-/// <summary>Counts the music starts and the one-shots asked for.</summary>
-public sealed class RecordingSounds : Behaviour, ISoundService
-{
-    public int MusicStarts { get; private set; }
-
-    public List<(ClipType Type, float Volume)> OneShots { get; } = new();
-
-    public void PlaySoundOneShot(ClipType type, float volume) => OneShots.Add((type, volume));
-
-    public void StartMusic() => MusicStarts++;
-}
-
-/// <summary>Records the weapon's switching.</summary>
-public sealed class RecordingWeapon : Behaviour, IWeaponControl
-{
-    public List<string> Calls { get; } = new();
-
-    public void EnableWeapon() => Calls.Add("Enable");
-
-    public void DisableWeapon() => Calls.Add("Disable");
-}
-
-/// <summary>Records the emojis asked for.</summary>
-public sealed class RecordingEmojis : Behaviour, IEmojiPlayer
-{
-    public List<(Transform At, EmojiType[] Kinds)> Played { get; } = new();
-
-    public void PlayRandomEmoji(Transform pos, IReadOnlyList<EmojiType> emoji) => Played.Add((pos, emoji.ToArray()));
-}
-
-/// <summary>An attacker that records what the level asked of it.</summary>
-public sealed class RecordingAttacker : Behaviour, IAttacker
-{
-    public List<Vector3> Targets { get; } = new();
-
-    public int Stops { get; private set; }
-
-    public void MoveToTarget(Vector3 target) => Targets.Add(target);
-
-    public void StopTween() => Stops++;
-}
-
-/// <summary>
-/// An attacker that walks at its target at a steady pace and strikes the player
-/// (<c>HitEvents.OnPlayerHit</c>) when it arrives; its walk is a tween of its root transform.
-/// </summary>
-public sealed class WalkingAttacker : Behaviour, IAttacker
-{
-    public const float WalkSeconds = 2f;
-
-    public float walkSeconds = WalkSeconds;
-
-    public void MoveToTarget(Vector3 target)
-        => Transform.MoveTo(target, walkSeconds).SetEase(Ease.Linear).OnComplete(() => EventManager.HitEvents.OnPlayerHit.Raise());
-
-    public void StopTween() => Tweens.Kill(Transform);
 }

@@ -1,4 +1,5 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Knockabout.Desktop.Audio;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Knockabout.Engine;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Knockabout.Desktop.Audio;

@@ -1,4 +1,4 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
 
 namespace Knockabout.Desktop.Diagnostics;
 

@@ -1,4 +1,4 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Storage;
 
 namespace Knockabout.Desktop.Hosting;
 

@@ -1,5 +1,7 @@
 using System.Text;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Desktop.Hosting;
 

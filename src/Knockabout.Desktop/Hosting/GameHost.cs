@@ -1,7 +1,15 @@
 using System.Reflection;
 using Knockabout.Desktop.Diagnostics;
-using Knockabout.Engine;
+using Knockabout.Desktop.Showcase;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Storage;
 using Knockabout.Game;
+using Knockabout.Game.Boot;
+using Knockabout.Game.Bot;
+using Knockabout.Game.Content;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Desktop.Hosting;
 

@@ -1,4 +1,4 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Desktop.Hosting;
 

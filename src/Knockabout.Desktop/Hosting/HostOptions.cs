@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Knockabout.Game;
+using Knockabout.Desktop.Showcase;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Desktop.Hosting;
-
-/// <summary>A command line that cannot be run: an unknown flag, a missing or bad value.</summary>
-public sealed class HostOptionsException(string message) : Exception(message);
 
 /// <summary>
 /// The host's command-line flags. Each flag is one row of <see cref="s_options"/> (name, value
@@ -14,7 +12,7 @@ public sealed class HostOptionsException(string message) : Exception(message);
 /// </summary>
 public sealed class HostOptions
 {
-    private static readonly OptionSpec[] s_options =
+    private static readonly OptionDefinition[] s_options =
     [
         new("--headless", null, "Run without a window on a simulated clock (1/60 s a frame), as fast as it can.",
             (o, _) => o.Headless = true),
@@ -125,12 +123,12 @@ public sealed class HostOptions
                 name = arg[..eq];
                 inlineValue = arg[(eq + 1)..];
             }
-            var spec = Array.Find(s_options, s => s.Name == name)
+            var option = Array.Find(s_options, s => s.Name == name)
                 ?? throw new HostOptionsException($"Unknown flag '{name}'.");
             if (!seen.Add(name))
                 throw new HostOptionsException($"{name} is given more than once.");
             string? value = null;
-            if (spec.ValueName is null)
+            if (option.ValueName is null)
             {
                 if (inlineValue is not null)
                     throw new HostOptionsException($"{name} takes no value.");
@@ -142,13 +140,13 @@ public sealed class HostOptions
                 {
                     // A following flag is never taken as a value: "--trace --headless" is a mistake.
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                        throw new HostOptionsException($"{name} needs a value ({spec.ValueName}).");
+                        throw new HostOptionsException($"{name} needs a value ({option.ValueName}).");
                     value = args[++i];
                 }
                 if (string.IsNullOrWhiteSpace(value))
-                    throw new HostOptionsException($"{name} needs a value ({spec.ValueName}).");
+                    throw new HostOptionsException($"{name} needs a value ({option.ValueName}).");
             }
-            spec.Apply(options, value);
+            option.Apply(options, value);
         }
         if (options.AutoPlay && options.ScriptPath is not null)
             throw new HostOptionsException("--autoplay and --script both drive the pointer; give one of them.");
@@ -193,7 +191,7 @@ public sealed class HostOptions
         }
     }
 
-    private static string Usage(OptionSpec s) => s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+    private static string Usage(OptionDefinition s) => s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
 
     private static double PositiveSeconds(string flag, string value)
     {
@@ -228,5 +226,5 @@ public sealed class HostOptions
         return n;
     }
 
-    private sealed record OptionSpec(string Name, string? ValueName, string Help, Action<HostOptions, string?> Apply);
+    private sealed record OptionDefinition(string Name, string? ValueName, string Help, Action<HostOptions, string?> Apply);
 }

@@ -1,5 +1,7 @@
-using Knockabout.Engine;
-using Knockabout.Game;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Storage;
+using Knockabout.Game.Services;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Desktop.Hosting;
 

@@ -1,4 +1,7 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Desktop.Hosting;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Knockabout.Engine;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Desktop.Hosting;
 

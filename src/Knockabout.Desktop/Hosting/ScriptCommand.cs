@@ -1,5 +1,5 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Ragdoll;
 
 namespace Knockabout.Desktop.Hosting;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Storage;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Desktop.Hosting;
 

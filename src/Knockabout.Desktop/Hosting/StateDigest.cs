@@ -1,5 +1,5 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Desktop.Hosting;
 

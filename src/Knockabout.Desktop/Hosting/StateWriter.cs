@@ -1,5 +1,7 @@
 using System.Text.Json;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Storage;
 
 namespace Knockabout.Desktop.Hosting;
 

@@ -1,6 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
 
 namespace Knockabout.Desktop.Hosting;
 

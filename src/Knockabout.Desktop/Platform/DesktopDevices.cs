@@ -1,5 +1,8 @@
 using Knockabout.Desktop.Audio;
-using Knockabout.Engine;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Haptics;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
 
 namespace Knockabout.Desktop.Platform;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Haptics;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Desktop.Platform;
 

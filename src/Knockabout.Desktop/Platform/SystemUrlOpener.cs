@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
 
 namespace Knockabout.Desktop.Platform;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Physics;
 using Raylib_cs;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// Wire outlines of collider shapes, for the debug view. The outline is built as line segments in
@@ -109,7 +109,7 @@ internal static class ColliderOutline
         }
     }
 
-    private static void AddMesh(Vector3 centre, Engine.Mesh mesh, List<(Vector3, Vector3)> into)
+    private static void AddMesh(Vector3 centre, Engine.Rendering.Mesh mesh, List<(Vector3, Vector3)> into)
     {
         if (mesh.Vertices.Length == 0)
             return;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using EColor = Knockabout.Engine.Color;
-using EMesh = Knockabout.Engine.Mesh;
+using EColor = Knockabout.Engine.Rendering.Color;
+using EMesh = Knockabout.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// Many small meshes joined in world space into one GPU mesh, rebuilt every frame. Software OpenGL

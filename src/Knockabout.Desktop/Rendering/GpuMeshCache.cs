@@ -1,8 +1,8 @@
 using Raylib_cs;
-using EMesh = Knockabout.Engine.Mesh;
+using EMesh = Knockabout.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// Engine meshes uploaded to the GPU, re-uploaded when their version changes and freed when they

@@ -1,9 +1,9 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
 using Raylib_cs;
-using ETexture = Knockabout.Engine.Texture2D;
+using ETexture = Knockabout.Engine.Rendering.Texture2D;
 using RTexture = Raylib_cs.Texture2D;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// Engine textures on the GPU: pixel textures uploaded (again when changed), file textures read from

@@ -1,7 +1,8 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Scene;
 using Raylib_cs;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 public sealed partial class SceneRenderer
 {

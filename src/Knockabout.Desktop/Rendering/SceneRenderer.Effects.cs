@@ -1,10 +1,12 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 using Raylib_cs;
-using EColor = Knockabout.Engine.Color;
+using EColor = Knockabout.Engine.Rendering.Color;
 using RTexture = Raylib_cs.Texture2D;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 public sealed unsafe partial class SceneRenderer
 {

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 using RTexture = Raylib_cs.Texture2D;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 public sealed unsafe partial class SceneRenderer
 {

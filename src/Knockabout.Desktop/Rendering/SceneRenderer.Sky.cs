@@ -1,9 +1,10 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 public sealed unsafe partial class SceneRenderer
 {

@@ -1,12 +1,14 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Desktop.Window;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 using Raylib_cs;
-using EColor = Knockabout.Engine.Color;
-using EMaterial = Knockabout.Engine.Material;
+using EColor = Knockabout.Engine.Rendering.Color;
+using EMaterial = Knockabout.Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>
 /// Draws a runtime's scene into the picture: the sky, every visible mesh renderer lit by the main
@@ -210,7 +212,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return fresh;
     }
 
-    private static float WorldRadius(Knockabout.Engine.Mesh mesh, Matrix4x4 world)
+    private static float WorldRadius(Knockabout.Engine.Rendering.Mesh mesh, Matrix4x4 world)
     {
         var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         return mesh.BoundsSize.Length() * 0.5f * scale;
@@ -232,7 +234,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return 1;
     }
 
-    private void SetSurface(Knockabout.Engine.Texture2D? texture, ShadingModel shading, EColor emission, EColor color, Vector2 uvOffset, Vector2 uvScale)
+    private void SetSurface(Knockabout.Engine.Rendering.Texture2D? texture, ShadingModel shading, EColor emission, EColor color, Vector2 uvOffset, Vector2 uvScale)
     {
         Raylib.SetShaderValue(_lit, _litLoc.UvOffset, uvOffset, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_lit, _litLoc.UvScale, uvScale, ShaderUniformDataType.Vec2);
@@ -310,10 +312,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_white);
     }
 
-    private readonly record struct DrawItem(Knockabout.Engine.Mesh Mesh, EMaterial Material, Matrix4x4 World, Vector3 Center, float DistanceSquared, bool CastShadows, bool Visible);
+    private readonly record struct DrawItem(Knockabout.Engine.Rendering.Mesh Mesh, EMaterial Material, Matrix4x4 World, Vector3 Center, float DistanceSquared, bool CastShadows, bool Visible);
 
     /// <summary>What batched meshes must share: everything that is not per vertex.</summary>
-    private readonly record struct BatchKey(Knockabout.Engine.Texture2D? Texture, ShadingModel Shading, EColor Emission, bool CastShadows, bool Visible);
+    private readonly record struct BatchKey(Knockabout.Engine.Rendering.Texture2D? Texture, ShadingModel Shading, EColor Emission, bool CastShadows, bool Visible);
 
     private readonly struct LitLocations
     {
@@ -359,7 +361,3 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public int LightVP { get; }
     }
 }
-
-/// <summary>Counts of one rendered frame.</summary>
-/// <param name="DrawCalls">Mesh draw calls of the main pass (a batch counts once).</param>
-public readonly record struct RenderStats(int DrawCalls, int ShadowCasters, int Particles, int MeshesOnGpu, int Batches);

@@ -1,4 +1,4 @@
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>The GLSL 330 programs of the scene renderer.</summary>
 internal static class Shaders
@@ -117,14 +117,14 @@ internal static class Shaders
                 if (shading == 2)
                 {
                     vec3 ice = mix(base.rgb, vec3(0.72, 0.9, 1.0), 0.65);
-                    float spec = pow(max(dot(n, h), 0.0), 60.0) * 1.2 * sh;
-                    col = ice * (hemi * 1.2 + lightColor * (0.35 + 0.65 * direct)) + lightColor * spec + vec3(0.8, 0.95, 1.0) * fres * 0.7;
+                    float specular = pow(max(dot(n, h), 0.0), 60.0) * 1.2 * sh;
+                    col = ice * (hemi * 1.2 + lightColor * (0.35 + 0.65 * direct)) + lightColor * specular + vec3(0.8, 0.95, 1.0) * fres * 0.7;
                     alpha = mix(0.62, 0.95, fres) * base.a;
                 }
                 else
                 {
-                    float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * sh;
-                    col = base.rgb * (hemi + lightColor * direct * 0.85) + lightColor * spec + skyColor * fres * 0.18;
+                    float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * sh;
+                    col = base.rgb * (hemi + lightColor * direct * 0.85) + lightColor * specular + skyColor * fres * 0.18;
                 }
                 // A soft shoulder keeps bright colours from burning out to white in full sun.
                 vec3 over = max(col - 0.8, 0.0);

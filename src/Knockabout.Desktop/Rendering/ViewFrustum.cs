@@ -1,7 +1,8 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Rendering;
 
 /// <summary>The camera's view volume as four side angles and a far distance, for culling bounding spheres.</summary>
 internal readonly struct ViewFrustum

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Knockabout.Engine;
-using EColor = Knockabout.Engine.Color;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using EColor = Knockabout.Engine.Rendering.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Showcase;
 
 /// <summary>A jointed figure of primitives for the showcase, posed by joint angles in degrees.</summary>
 internal sealed class ShowcaseFigure

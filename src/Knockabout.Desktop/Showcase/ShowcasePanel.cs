@@ -1,8 +1,9 @@
 using System.Numerics;
-using Knockabout.Engine;
-using EColor = Knockabout.Engine.Color;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
+using EColor = Knockabout.Engine.Rendering.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Showcase;
 
 /// <summary>
 /// The showcase's open panel: a cash counter in the corner and a "level complete" card over the

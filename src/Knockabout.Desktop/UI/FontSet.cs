@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.UI;
 using Raylib_cs;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.UI;
 
 /// <summary>
 /// The UI's regular and bold fonts, loaded from TrueType files at a large size with mipmaps so

@@ -1,7 +1,8 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
 using Raylib_cs;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.UI;
 
 /// <summary>Hands the mouse wheel to the UI: call once a frame before <see cref="Runtime.Tick"/>, while the window has input.</summary>
 public static class MouseWheelInput

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.UI;
 using Raylib_cs;
-using EColor = Knockabout.Engine.Color;
+using EColor = Knockabout.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 using RTexture = Raylib_cs.Texture2D;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.UI;
 
 public sealed partial class UIRenderer
 {
@@ -13,7 +13,7 @@ public sealed partial class UIRenderer
     private const int CircleSegments = 72;
 
     /// <summary>Draws an image in its layout space (the item's matrix is on the stack); <paramref name="toTarget"/> maps that space to target pixels.</summary>
-    private void DrawImage(Engine.Image image, Rect rect, EColor tint, Matrix3x2 toTarget, Rect? clip)
+    private void DrawImage(Engine.UI.Image image, Rect rect, EColor tint, Matrix3x2 toTarget, Rect? clip)
     {
         if (rect.Width <= 0f || rect.Height <= 0f)
             return;
@@ -39,7 +39,7 @@ public sealed partial class UIRenderer
             DrawOutline(image, drawRect, ToRaylib(image.OutlineColor * tint));
     }
 
-    private void DrawFilled(Engine.Image image, Rect drawRect, RTexture? texture, RColor color, Matrix3x2 toTarget, Rect? clip, bool filled)
+    private void DrawFilled(Engine.UI.Image image, Rect drawRect, RTexture? texture, RColor color, Matrix3x2 toTarget, Rect? clip, bool filled)
     {
         if (!filled || image.FillAmount >= 1f)
             DrawShape(image, drawRect, texture, color, drawRect);
@@ -50,7 +50,7 @@ public sealed partial class UIRenderer
     }
 
     /// <summary>The whole shape; <paramref name="part"/> is the piece of a texture's rect to show (for linear fills).</summary>
-    private static void DrawShape(Engine.Image image, Rect rect, RTexture? texture, RColor color, Rect part)
+    private static void DrawShape(Engine.UI.Image image, Rect rect, RTexture? texture, RColor color, Rect part)
     {
         if (texture is { } tex)
         {
@@ -76,7 +76,7 @@ public sealed partial class UIRenderer
         }
     }
 
-    private void DrawLinearFill(Engine.Image image, Rect rect, RTexture? texture, RColor color, Matrix3x2 toTarget, Rect? clip)
+    private void DrawLinearFill(Engine.UI.Image image, Rect rect, RTexture? texture, RColor color, Matrix3x2 toTarget, Rect? clip)
     {
         var f = image.FillAmount;
         var part = image.FillMethod == FillMethod.Horizontal
@@ -103,7 +103,7 @@ public sealed partial class UIRenderer
         SetScissor(previous);
     }
 
-    private static void DrawRadial(Engine.Image image, Rect rect, RTexture? texture, RColor color)
+    private static void DrawRadial(Engine.UI.Image image, Rect rect, RTexture? texture, RColor color)
     {
         var sweep = 360f * image.FillAmount;
         if (texture is null && image.Shape == ImageShape.Circle)
@@ -164,7 +164,7 @@ public sealed partial class UIRenderer
         return dir * MathF.Min(kx, ky);
     }
 
-    private static void DrawOutline(Engine.Image image, Rect rect, RColor color)
+    private static void DrawOutline(Engine.UI.Image image, Rect rect, RColor color)
     {
         var w = MathF.Min(image.OutlineWidth, MathF.Min(rect.Width, rect.Height) * 0.5f);
         switch (image.Shape)

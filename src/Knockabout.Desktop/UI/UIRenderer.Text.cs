@@ -1,9 +1,9 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.UI;
 using Raylib_cs;
-using EColor = Knockabout.Engine.Color;
+using EColor = Knockabout.Engine.Rendering.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.UI;
 
 public sealed partial class UIRenderer
 {

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
 using Raylib_cs;
-using EColor = Knockabout.Engine.Color;
+using EColor = Knockabout.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.UI;
 
 /// <summary>
 /// Draws the UI of a runtime with Raylib into the current render target, after the 3D pass:
@@ -94,7 +95,7 @@ public sealed partial class UIRenderer : IDisposable
         Rlgl.Scalef(scale.X, scale.Y, 1f);
         switch (item.Graphic)
         {
-            case Engine.Image image:
+            case Engine.UI.Image image:
                 DrawImage(image, item.Rect, item.Tint, m, item.Clip);
                 break;
             case Text text:

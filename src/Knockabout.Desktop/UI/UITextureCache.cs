@@ -1,9 +1,9 @@
-using Knockabout.Engine;
-using ETexture = Knockabout.Engine.Texture2D;
-using RTexture = Raylib_cs.Texture2D;
+using Knockabout.Engine.Diagnostics;
 using Raylib_cs;
+using ETexture = Knockabout.Engine.Rendering.Texture2D;
+using RTexture = Raylib_cs.Texture2D;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.UI;
 
 /// <summary>GPU copies of the UI's textures: pixel textures re-uploaded when their version changes, file textures loaded once from the data folder.</summary>
 internal sealed unsafe class UITextureCache : IDisposable

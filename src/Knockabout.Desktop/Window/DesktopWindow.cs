@@ -1,9 +1,12 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Window;
 
 /// <summary>
 /// The game's window: a resizable portrait window whose picture is drawn into a render texture and

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net.Sockets;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Window;
 
 /// <summary>
 /// Whether the window has a display to open on. On Linux the graphics library speaks X11 only and

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Window;
 
 /// <summary>
 /// Where the 9:16 picture sits in a window of any size: scaled as large as fits, centred, with bars

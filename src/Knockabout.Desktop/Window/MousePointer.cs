@@ -1,8 +1,8 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Input;
 using Raylib_cs;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Window;
 
 /// <summary>
 /// The mouse as the finger: the left button is the touch, the position is mapped into canvas units.
@@ -28,22 +28,4 @@ public sealed class MousePointer : IPointerSource
     public bool IsOverBars() => !_letterbox().Contains(Raylib.GetMousePosition());
 
     public static Vector2 WindowPosition => Raylib.GetMousePosition();
-}
-
-/// <summary>Turns the raw button into the touch: a press that began over the bars is not a touch until it is released.</summary>
-public struct BarPressFilter
-{
-    private bool _wasDown;
-    private bool _ignoring;
-
-    /// <summary>Feeds one frame's button state and where the mouse is; returns whether the finger is down.</summary>
-    public bool Held(bool buttonDown, bool overBars)
-    {
-        if (!buttonDown)
-            _ignoring = false;
-        else if (!_wasDown && overBars)
-            _ignoring = true;
-        _wasDown = buttonDown;
-        return buttonDown && !_ignoring;
-    }
 }

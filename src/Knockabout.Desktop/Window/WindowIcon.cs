@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Knockabout.Desktop;
+namespace Knockabout.Desktop.Window;
 
 /// <summary>The window icon, drawn in code: a dazed round face on a warm tile.</summary>
 internal static class WindowIcon

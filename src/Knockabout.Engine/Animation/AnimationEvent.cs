@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Animation;
 
 /// <summary>
 /// A call made when a state's playback passes a point: the named method of every behaviour on the

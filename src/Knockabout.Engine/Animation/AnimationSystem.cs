@@ -1,4 +1,8 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Animation;
+
+using Scene = Knockabout.Engine.Scene.Scene;
 
 /// <summary>
 /// Advances the enabled animators once a frame, in the order they were enabled, after the tweens

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Animation;
 
 public sealed partial class Animator
 {

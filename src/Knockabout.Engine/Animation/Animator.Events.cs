@@ -1,6 +1,8 @@
 using System.Reflection;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Animation;
 
 public sealed partial class Animator
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Animation;
 
 /// <summary>
 /// Plays named states of procedural pose clips on layers and outputs one <see cref="HumanPose"/>.

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Animation;
 
 /// <summary>A named state of an <see cref="Animator"/> layer: the clip it plays, its speed and its events.</summary>
 public sealed class AnimatorState
@@ -37,20 +37,4 @@ public sealed class AnimatorState
         _events.Add(new AnimationEvent(normalizedTime, functionName, stringParameter));
         return this;
     }
-}
-
-/// <summary>What a layer is playing: a snapshot for the caller.</summary>
-/// <param name="NormalizedTime">Passes completed plus the fraction of the current one (held at 1 by a clip that does not loop, once ended).</param>
-public readonly record struct AnimatorStateInfo(string Name, int ShortNameHash, float NormalizedTime, float Length, bool Loop)
-{
-    public bool IsName(string name) => Animator.StringToHash(name) == ShortNameHash;
-}
-
-/// <summary>Which clock an animator advances on.</summary>
-public enum AnimatorUpdateMode
-{
-    /// <summary>Game time (scaled by the time scale).</summary>
-    Normal,
-    /// <summary>Real time: it goes on while the game is paused.</summary>
-    UnscaledTime,
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Ragdoll;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Animation;
 
 /// <summary>
 /// A humanoid pose as the animator produces it and the ragdoll follows it. Rotations are per bone,

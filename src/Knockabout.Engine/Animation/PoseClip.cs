@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Ragdoll;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Animation;
 
 /// <summary>
 /// A procedural animation clip: key poses at times, eased from one to the next (a looping clip

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Ragdoll;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Animation;
 
 /// <summary>
 /// A key pose of a <see cref="PoseClip"/>: joint rotations as Euler angles in degrees (applied Z,

@@ -1,15 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Ragdoll;
 
-namespace Knockabout.Engine;
-
-/// <summary>The shape of an oscillation over one cycle.</summary>
-public enum OscillatorWave
-{
-    /// <summary>A sine: −1 to 1 and back.</summary>
-    Sine,
-    /// <summary>The sine's absolute value: 0 to 1 twice a cycle (hops, bounces, nods one way).</summary>
-    Bounce,
-}
+namespace Knockabout.Engine.Animation;
 
 /// <summary>
 /// A periodic motion added on top of a clip's key poses: a rotation of one bone (in its keyed

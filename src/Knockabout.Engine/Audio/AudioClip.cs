@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Audio;
 
 /// <summary>
 /// A mono PCM sound held in memory as float samples in [-1, 1]. Clips are immutable once made, so

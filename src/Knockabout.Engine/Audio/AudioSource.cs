@@ -1,4 +1,7 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Audio;
 
 /// <summary>
 /// Plays clips from a scene object: one main clip (<see cref="Play"/>, optionally looping) and any

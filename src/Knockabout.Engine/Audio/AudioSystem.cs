@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Audio;
 
 /// <summary>
 /// The runtime's sound: owns the <see cref="IAudioBackend"/> and every playing voice. Voices keep

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Audio;
 
 /// <summary>Silence: the backend of a runtime with no audio device, and the default one.</summary>
 public sealed class NullAudioBackend : IAudioBackend

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Audio;
 
 /// <summary>Writes clips as 16-bit mono PCM WAV (for devices that load sound files from memory, and for listening to clips outside the game).</summary>
 public static class WavEncoder

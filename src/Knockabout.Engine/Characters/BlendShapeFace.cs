@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Characters;
 
 /// <summary>
 /// Drives a mesh by blend-shape weights (0..100, by index): the renderer's mesh is a working copy

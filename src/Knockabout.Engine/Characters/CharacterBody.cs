@@ -1,4 +1,9 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Characters;
 
 /// <summary>
 /// On a built character's root: its description, its bone transforms by id, the renderers of its

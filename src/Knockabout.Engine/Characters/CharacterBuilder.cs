@@ -1,6 +1,10 @@
 using System.Numerics;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Characters;
 
 /// <summary>
 /// Builds a character's object graph from a <see cref="CharacterDescription"/>: a root with

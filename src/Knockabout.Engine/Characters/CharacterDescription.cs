@@ -1,15 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Rendering;
 
-/// <summary>What sits on a character's head.</summary>
-public enum HairStyle
-{
-    Bald,
-    Short,
-    Long,
-    Cap,
-    TopHat,
-    Helmet,
-}
+namespace Knockabout.Engine.Characters;
 
 /// <summary>
 /// A small description of a character to build: its proportions, colours and head-wear. Poses are

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Characters;
 
 /// <summary>
 /// A cartoon face for a sphere head: eyes, brows and a mouth strip as one mesh coloured per vertex,

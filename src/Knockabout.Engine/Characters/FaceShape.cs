@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Characters;
 
 /// <summary>
 /// The blend shapes of a built character's face, by index: what <see cref="BlendShapeFace"/>

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Destruction;
 
 /// <summary>
 /// Something that breaks under damage. Damage wears its hit points down; when they are gone the

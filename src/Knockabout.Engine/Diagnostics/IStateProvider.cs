@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Diagnostics;
 
 /// <summary>
 /// Fills the state report the host writes when a run ends (<c>--state FILE</c>). The host puts in

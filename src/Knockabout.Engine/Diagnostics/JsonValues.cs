@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Diagnostics;
 
 /// <summary>
 /// How the trace, state and analytics files write the game's values: a scene object or component as its

@@ -1,17 +1,4 @@
-namespace Knockabout.Engine;
-
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-/// <summary>A destination for log lines (console, file, a test's recorder). Must be thread-safe.</summary>
-public interface ILogSink
-{
-    void Write(LogLevel level, string message);
-}
+namespace Knockabout.Engine.Diagnostics;
 
 /// <summary>
 /// The engine's log: plain lines to every registered sink. Lines written on a thread with an open

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Haptics;
 
 /// <summary>The short vibrations a phone's haptics engine offers.</summary>
 public enum HapticKind

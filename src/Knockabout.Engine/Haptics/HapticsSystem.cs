@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Haptics;
 
 /// <summary>The runtime's haptics: one backend, installed by the host (silent by default).</summary>
 public sealed class HapticsSystem : RuntimeSystem
@@ -12,10 +14,4 @@ public sealed class HapticsSystem : RuntimeSystem
     }
 
     public void Play(HapticKind kind) => _backend.Play(kind);
-}
-
-/// <summary>Vibrations through the current runtime's <see cref="HapticsSystem"/>.</summary>
-public static class Haptics
-{
-    public static void Play(HapticKind kind) => Runtime.Current.GetSystem<HapticsSystem>().Play(kind);
 }

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Input;
 
 /// <summary>
 /// Whether the app is in the foreground: the window's focus on the desktop, a recording or a test.
@@ -7,10 +7,4 @@ namespace Knockabout.Engine;
 public interface IFocusSource
 {
     bool HasFocus { get; }
-}
-
-/// <summary>A focus source set by calls: tests and replays say when the app is in the background.</summary>
-public sealed class ManualFocus : IFocusSource
-{
-    public bool HasFocus { get; set; } = true;
 }

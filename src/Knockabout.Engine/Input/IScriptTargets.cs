@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Input;
 
 /// <summary>
 /// Points that scripted input aims at and that only the game can find (bones of its characters).

@@ -1,34 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
-
-/// <summary>What a pointer source reports once per frame: held or not, and where (canvas units, origin top left).</summary>
-public readonly record struct PointerSample(bool Held, Vector2 Position);
-
-/// <summary>Where pointer samples come from: the mouse on the desktop, a script or a test.</summary>
-public interface IPointerSource
-{
-    PointerSample Sample();
-}
-
-/// <summary>A source driven by calls: scripts and tests press, move and release it.</summary>
-public sealed class ManualPointer : IPointerSource
-{
-    private bool _held;
-    private Vector2 _position;
-
-    public void Press(Vector2 position)
-    {
-        _position = position;
-        _held = true;
-    }
-
-    public void Move(Vector2 position) => _position = position;
-
-    public void Release() => _held = false;
-
-    public PointerSample Sample() => new(_held, _position);
-}
+namespace Knockabout.Engine.Input;
 
 /// <summary>
 /// The pointer (one finger, or the mouse) as behaviours read it during a frame. Edges are found by
@@ -80,22 +53,4 @@ public sealed class PointerInput
         if (_held || _wasHeld)
             LastInputRealTime = Runtime.CurrentOrNull?.Clock.UnscaledTime ?? 0f;
     }
-}
-
-/// <summary>The pointer of <see cref="Runtime.Current"/>.</summary>
-public static class Input
-{
-    private static PointerInput P => Runtime.Current.Input;
-
-    public static bool PointerDown => P.PointerDown;
-
-    public static bool PointerHeld => P.PointerHeld;
-
-    public static bool PointerUp => P.PointerUp;
-
-    public static Vector2 PointerPosition => P.Position;
-
-    public static float HorizontalMovement => P.HorizontalMovement;
-
-    public static int TouchCount => P.TouchCount;
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Mathematics;
 
 /// <summary>Angles in degrees and the rotation helpers the game uses.</summary>
 public static class MathUtil

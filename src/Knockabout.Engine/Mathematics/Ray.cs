@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Mathematics;
 
 /// <summary>A half line: origin and unit direction.</summary>
 public readonly record struct Ray

@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Mathematics;
+
+#pragma warning disable RS0030 // The one place an unseeded run draws its seed.
 
 /// <summary>Random draws; seedable so that a seed and an input script replay the same run.</summary>
 public sealed class Rng

@@ -1,15 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Knockabout.Engine.Physics.Internal;
 
-namespace Knockabout.Engine;
-
-/// <summary>The axis a capsule's length runs along, in its object's local space.</summary>
-public enum CapsuleDirection
-{
-    X,
-    Y,
-    Z,
-}
+namespace Knockabout.Engine.Physics;
 
 /// <summary>A capsule: <see cref="Height"/> is the full length including both caps.</summary>
 public sealed class CapsuleCollider : Collider

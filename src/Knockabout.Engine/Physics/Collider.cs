@@ -2,8 +2,10 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Knockabout.Engine.Physics.Internal;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 /// <summary>
 /// A collision shape on a scene object; takes its tag and layer from the object. It belongs to the

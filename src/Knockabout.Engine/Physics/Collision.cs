@@ -1,9 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
-
-/// <summary>One contact point of a collision: where, and the normal pointing away from the other collider.</summary>
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
+namespace Knockabout.Engine.Physics;
 
 /// <summary>What a behaviour receives when its object's collider touches another one.</summary>
 public sealed class Collision

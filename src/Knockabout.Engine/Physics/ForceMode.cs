@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 /// <summary>How a force or torque given to a body is applied.</summary>
 public enum ForceMode

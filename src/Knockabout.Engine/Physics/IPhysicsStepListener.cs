@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 /// <summary>
 /// Something that drives bodies around each physics step (a ragdoll's muscles). Called on the main

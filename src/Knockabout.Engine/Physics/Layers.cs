@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 /// <summary>
 /// The 32 physics layers by name. Layer names are fixed for the process; which layers collide is

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics.Internal;
+using Knockabout.Engine.Rendering;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 /// <summary>
 /// A collider shaped by a mesh. A convex one is the hull of the vertices and may move with a body;

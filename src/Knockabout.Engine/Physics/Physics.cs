@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 /// <summary>
 /// Physics queries and settings of the current runtime (<see cref="Runtime.Current"/>), for code

@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics.Internal;
+using Knockabout.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {

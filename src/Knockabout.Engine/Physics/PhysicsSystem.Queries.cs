@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics.Internal;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {

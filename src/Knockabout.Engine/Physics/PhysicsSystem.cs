@@ -2,9 +2,11 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Knockabout.Engine.Physics.Internal;
+using Knockabout.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 /// <summary>
 /// The runtime's physics world. Each fixed step: ragdolls set their muscle targets, bodies pick up

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 /// <summary>Where a ray met a collider.</summary>
 public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)

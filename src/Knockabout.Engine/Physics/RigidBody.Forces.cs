@@ -1,6 +1,10 @@
 using System.Numerics;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics.Internal;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 public partial class RigidBody
 {

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics.Internal;
+using Knockabout.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 /// <summary>
 /// A dynamic or kinematic body that moves its object's transform. The colliders on its object and

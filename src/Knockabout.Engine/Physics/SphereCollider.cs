@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Knockabout.Engine.Physics.Internal;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics;
 
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/> (scaled by the largest axis scale).</summary>
 public sealed class SphereCollider : Collider

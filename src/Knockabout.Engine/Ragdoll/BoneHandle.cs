@@ -1,4 +1,7 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>A ragdoll's handle on one bone: its body, its transform, which bone, and the ragdoll that owns it.</summary>
 public sealed class BoneHandle

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>The body bones of a humanoid ragdoll.</summary>
 public enum BoneId

@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Physics;
+
+namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>
 /// Implemented by behaviours on a ragdoll's root object to hear every collision that one of its bone

@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Animation;
+
+namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>
 /// What a ragdoll follows in animated mode: the current pose of the character's animation

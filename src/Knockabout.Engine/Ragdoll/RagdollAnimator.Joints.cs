@@ -1,8 +1,11 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Internal;
+using Knockabout.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Ragdoll;
 
 public partial class RagdollAnimator
 {

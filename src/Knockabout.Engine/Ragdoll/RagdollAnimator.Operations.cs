@@ -1,6 +1,10 @@
 using System.Numerics;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Ragdoll;
 
 public partial class RagdollAnimator
 {

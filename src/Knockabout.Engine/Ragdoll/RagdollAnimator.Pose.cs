@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Ragdoll;
 
 public partial class RagdollAnimator
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Internal;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Ragdoll;
 
 public partial class RagdollAnimator
 {

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>
 /// A character's physics ragdoll on its root object: one child object per bone (named after its

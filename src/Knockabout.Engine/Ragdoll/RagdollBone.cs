@@ -1,4 +1,8 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Physics.Internal;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>Marks a ragdoll's bone object and carries its <see cref="BoneHandle"/>; passes the bone's collisions to the ragdoll.</summary>
 public sealed class RagdollBone : Component, ICollisionForwarder

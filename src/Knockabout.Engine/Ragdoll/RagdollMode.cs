@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>Whether a ragdoll holds itself up in its animated pose or falls.</summary>
 public enum RagdollMode
@@ -8,14 +8,4 @@ public enum RagdollMode
 
     /// <summary>Nothing holds the body up; the muscles keep only a weak share of their power.</summary>
     Falling,
-}
-
-/// <summary>How a dismembered bone comes off.</summary>
-public enum DismemberMode
-{
-    /// <summary>The bone comes off with its children still jointed to it, a limp limb.</summary>
-    Limb,
-
-    /// <summary>The bone and each of its children come off separately.</summary>
-    Scatter,
 }

@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>
 /// The cameras of a runtime, in the order they were added, so that finding the main camera (asked

@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>
 /// A directional light shining along its object's forward. The renderer uses the first enabled one

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>
 /// A strip through a list of points, drawn facing the camera: ropes, whips, beams. Width and colour

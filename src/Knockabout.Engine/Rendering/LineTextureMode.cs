@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>How a line's texture runs along it.</summary>
 public enum LineTextureMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>
 /// A triangle mesh: positions, normals, texture coordinates and triangle indices (counter-clockwise

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>
 /// Copies what the mesh renderers under an object show right now into one static mesh: each

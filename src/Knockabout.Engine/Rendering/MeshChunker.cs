@@ -1,6 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Mathematics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>
 /// Splits a triangle mesh into chunks. Every triangle lands in exactly one chunk; vertices shared

@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>Draws a mesh at its object's transform with one material per sub-mesh (or one for all).</summary>
 public sealed class MeshRenderer : Component

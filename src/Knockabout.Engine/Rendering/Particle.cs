@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>One live particle. Position is in world space, or in the emitter's space when it simulates locally.</summary>
 public struct Particle

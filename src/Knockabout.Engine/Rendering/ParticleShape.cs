@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>The directions particles leave the emitter in.</summary>
 public enum ParticleShape

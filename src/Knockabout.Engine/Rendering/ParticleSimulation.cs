@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>
 /// Steps every particle system of the runtime once a frame on game time, after <c>Update</c> and the

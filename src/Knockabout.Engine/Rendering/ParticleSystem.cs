@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>
 /// Emits, moves and ages billboard particles: bursts at set times of a cycle and a steady rate,

@@ -1,4 +1,8 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Rendering;
+
+using Scene = Knockabout.Engine.Scene.Scene;
 
 /// <summary>
 /// The look of the running scene that is not a component: the sky, ambient light and fog. Reset to

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>
 /// The sky material: a vertical gradient (bottom, horizon, top) seen in every direction the camera

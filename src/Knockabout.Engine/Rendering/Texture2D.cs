@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Rendering;
 
 /// <summary>An image in memory (RGBA, row 0 at the top), made in code or read by the host from a file.</summary>
 public sealed class Texture2D

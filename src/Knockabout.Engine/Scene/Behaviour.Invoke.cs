@@ -1,6 +1,7 @@
 using System.Reflection;
+using Knockabout.Engine.Time;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Scene;
 
 public abstract partial class Behaviour
 {

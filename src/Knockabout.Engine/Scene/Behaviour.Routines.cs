@@ -1,6 +1,8 @@
 using System.Collections;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Time;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Scene;
 
 public abstract partial class Behaviour
 {

@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Physics;
+
+namespace Knockabout.Engine.Scene;
 
 /// <summary>
 /// A component with a life cycle. Hooks run on the main thread in this order: <see cref="Awake"/>

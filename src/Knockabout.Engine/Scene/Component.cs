@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Scene;
 
 /// <summary>
 /// Something attached to a <see cref="SceneObject"/>. Components other than behaviours carry data

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.UI;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Scene;
 
 /// <summary>
 /// The transform of a user-interface object: a rectangle placed inside its parent's rectangle by

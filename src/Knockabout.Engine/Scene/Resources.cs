@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+
+namespace Knockabout.Engine.Scene;
 
 /// <summary>
 /// Templates by name: each is a builder that makes a fresh object graph, so spawning a template

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Scene;
 
 /// <summary>
 /// A per-runtime subsystem driven by the frame (physics, tweens, audio, UI). One instance per type,

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Scene;
 
 /// <summary>A named set of root objects. The persistent scene holds objects that survive loads.</summary>
 public sealed class Scene

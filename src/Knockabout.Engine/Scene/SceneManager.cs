@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Scene;
 
 /// <summary>
 /// Scenes by name. A scene is built by a registered builder; loading destroys the objects of the
@@ -87,25 +87,4 @@ public sealed class SceneManager
     }
 
     private sealed record PendingLoad(string Name, int FramesToWait, SceneLoadOperation? Operation);
-}
-
-/// <summary>An asynchronous scene load; <see cref="IsDone"/> turns true on the frame the scene is built.</summary>
-public sealed class SceneLoadOperation
-{
-    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
-
-    public string SceneName { get; }
-
-    public bool IsDone { get; private set; }
-
-    public float Progress { get; internal set; }
-
-    public event Action<SceneLoadOperation>? Completed;
-
-    internal void Complete()
-    {
-        IsDone = true;
-        Progress = 1f;
-        Completed?.Invoke(this);
-    }
 }

@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Physics;
+
+namespace Knockabout.Engine.Scene;
 
 /// <summary>
 /// A node of the scene: a name, a tag, a layer, an active flag, a <see cref="Transform"/> and

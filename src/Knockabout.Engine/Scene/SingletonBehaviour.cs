@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Scene;
 
 /// <summary>
 /// A manager reachable through <see cref="Instance"/>. A second live one destroys its own scene

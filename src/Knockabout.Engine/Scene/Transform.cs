@@ -1,6 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Mathematics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Scene;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Storage;
 
 /// <summary>
 /// Where the game keeps its files: the data folder (the preferences) and the state folder (logs and

@@ -3,8 +3,11 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Knockabout.Engine.Diagnostics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Storage;
+
+#pragma warning disable RS0030 // The store is one of the few classes whose job is files; a set-aside file is named after the wall clock's time.
 
 /// <summary>
 /// The persistent store as one JSON file ("prefs.json") in a folder. Every set rewrites the file

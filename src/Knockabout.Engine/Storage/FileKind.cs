@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Storage;
 
 /// <summary>What a path names, as <see cref="FileProbe.KindOf"/> reports it.</summary>
 public enum FileKind

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Storage;
+
+#pragma warning disable RS0030 // The store's questions to the file system live here.
 
 /// <summary>
 /// The few questions about files that .NET does not answer: what kind of thing a path is, asked

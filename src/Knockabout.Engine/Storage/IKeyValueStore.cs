@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Storage;
 
 /// <summary>
 /// The persistent typed key-value store (integers, floats, strings under string keys). Every set

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Storage;
 
 /// <summary>A store that lives in memory only (tests, and a fall-back when no file can be written).</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore

@@ -1,10 +1,7 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
 
-internal sealed record DelayedCall(Behaviour Owner, string Name, Action Method, float DueTime, float Repeat)
-{
-    public float DueTime { get; set; } = DueTime;
-    public bool Cancelled { get; set; }
-}
+namespace Knockabout.Engine.Time;
 
 /// <summary>Pending delayed calls of all behaviours, run after tweens each frame, due order kept.</summary>
 internal sealed class DelayedCalls

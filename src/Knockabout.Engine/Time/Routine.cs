@@ -1,36 +1,7 @@
 using System.Collections;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
-
-/// <summary>Yield from a routine to wait one or more frames.</summary>
-public sealed class WaitForFrames(int frames)
-{
-    public int Frames { get; } = Math.Max(1, frames);
-}
-
-/// <summary>Yield from a routine to wait game seconds (scaled by the time scale).</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Yield from a routine to wait real seconds (not scaled; runs while the time scale is 0).</summary>
-public sealed class WaitForSecondsRealtime(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Yield from a routine to wait until a condition holds (checked once per frame).</summary>
-public sealed class WaitUntil(Func<bool> condition)
-{
-    public Func<bool> Condition { get; } = condition;
-}
-
-/// <summary>Yield from a routine to wait for the next fixed step.</summary>
-public sealed class WaitForFixedUpdate
-{
-    public static readonly WaitForFixedUpdate Instance = new();
-}
+namespace Knockabout.Engine.Time;
 
 /// <summary>A running timed routine, owned by a behaviour and stopped with it.</summary>
 public sealed class Routine

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>A tween with no value: a delayed call (its callback is <c>OnComplete</c>) or an empty wait.</summary>
 internal sealed class CallbackTween : Tween

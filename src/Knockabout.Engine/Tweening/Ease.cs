@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>
 /// The shape of a tween's progress over its duration. The families follow the standard easing

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>The easing equations behind <see cref="Ease"/>, as pure functions of progress.</summary>
 public static class EaseCurve

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>
 /// A move that hops: the position travels from start to end while its height gains a parabola of

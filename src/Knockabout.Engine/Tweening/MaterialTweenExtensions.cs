@@ -1,6 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Rendering;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>Tweens of a material's colour, alpha and texture offset; each targets the material.</summary>
 public static class MaterialTweenExtensions

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>How a rotation tween gets from its start to its end.</summary>
 public enum RotateMode

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>
 /// Tweens and callbacks laid out on one timeline and played as one tween. Build it in the frame it

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>
 /// Types a text out: the characters of the end text replace those of the start text one by one,

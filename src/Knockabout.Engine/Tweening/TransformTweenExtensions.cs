@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>
 /// Tweens of a transform's position, rotation and scale. Each one targets the transform, so

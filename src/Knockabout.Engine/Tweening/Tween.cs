@@ -1,4 +1,7 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
+
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>
 /// A running animation and the handle that controls it: a value tween, a sequence or a delayed call.

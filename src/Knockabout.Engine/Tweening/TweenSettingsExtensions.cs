@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>Fluent configuration of a tween; each returns the tween itself. Callbacks replace any set before.</summary>
 public static class TweenSettingsExtensions

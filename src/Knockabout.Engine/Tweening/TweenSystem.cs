@@ -1,4 +1,7 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>
 /// Runs the tweens of one runtime, once a frame after <c>Update</c> and the timed routines (before

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>
 /// The entry point of the tween library, working on the <see cref="TweenSystem"/> of

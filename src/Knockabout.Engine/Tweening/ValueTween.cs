@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Tweening;
 
 /// <summary>
 /// A tween of one value read and written through a getter and a setter (float, vectors, quaternion,

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// Widths by character class, close to a plain sans-serif (within about ten percent on words),

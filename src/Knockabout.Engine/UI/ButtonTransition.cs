@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>How a button shows that it is held down or not interactable. Visual only: the layout and the hit area stay.</summary>
 [Flags]

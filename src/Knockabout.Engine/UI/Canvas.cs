@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// The root of a UI tree, or a nested canvas that draws as a layer of its own. Canvases draw in

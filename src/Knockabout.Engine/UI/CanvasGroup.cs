@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// Fades and gates a UI subtree as a whole. Alphas multiply down nested groups; a subtree is

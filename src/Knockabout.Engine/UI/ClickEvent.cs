@@ -1,4 +1,7 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// The listeners of a button's click, called in the order they were added. A listener may add or

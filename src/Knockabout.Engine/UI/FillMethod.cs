@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>How a filled <see cref="Image"/> reveals itself as its fill amount grows.</summary>
 public enum FillMethod

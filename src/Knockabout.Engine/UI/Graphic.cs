@@ -1,4 +1,7 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// Something the UI draws on the rect of its object: an <see cref="Image"/> or a <see cref="Text"/>.

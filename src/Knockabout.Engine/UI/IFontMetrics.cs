@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// Measures text for layout. The engine's default approximates a sans-serif font so layout and

@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Rendering;
+
+namespace Knockabout.Engine.UI;
 
 /// <summary>A coloured shape or a texture on its rect, optionally filled only in part (progress bars, timers).</summary>
 public sealed class Image : Graphic

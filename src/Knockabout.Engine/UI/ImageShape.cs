@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>The shape an <see cref="Image"/> without a texture fills its rect with.</summary>
 public enum ImageShape

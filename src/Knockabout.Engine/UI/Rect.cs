@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: top-left corner and size, y down (canvas coordinates).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,4 +1,6 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// Clips the drawing and the pointer hits of its children to its rect's bounds on the canvas

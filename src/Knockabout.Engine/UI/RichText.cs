@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Knockabout.Engine.Rendering;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// The small markup texts understand: <c>&lt;b&gt;…&lt;/b&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c> or

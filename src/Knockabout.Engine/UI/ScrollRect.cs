@@ -1,6 +1,9 @@
 using System.Numerics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
+
+using Time = Knockabout.Engine.Time.Time;
 
 /// <summary>
 /// A scroll view: moves <see cref="Content"/> inside <see cref="Viewport"/> by dragging (a press

@@ -1,8 +1,11 @@
-namespace Knockabout.Engine;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// A text on its rect, drawn with the game's font (regular and bold). With <see cref="RichText"/>
-/// on, the markup of <see cref="Engine.RichText"/> styles parts of it.
+/// on, the markup of <see cref="Engine.UI.RichText"/> styles parts of it.
 /// </summary>
 public sealed class Text : Graphic
 {

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>Where a <see cref="Text"/>'s block of lines sits in its rect.</summary>
 public enum TextAnchor

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Knockabout.Engine.Rendering;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>A text broken into lines and placed in its rect; what the drawer draws and what headless code can measure.</summary>
 public sealed class TextLayout

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Rendering;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// One piece of laid-out text in one style: its top-left in the text's layout space (canvas

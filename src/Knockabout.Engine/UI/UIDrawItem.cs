@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// One graphic as the UI shows it this frame, in draw order (first is drawn first, last is on top).

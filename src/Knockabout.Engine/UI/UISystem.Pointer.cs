@@ -1,6 +1,7 @@
 using System.Numerics;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 public sealed partial class UISystem
 {

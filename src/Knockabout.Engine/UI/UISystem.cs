@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// The UI of one runtime: the canvases, their draw order, hit tests and the pointer's taps and

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Tweening;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.UI;
 
 /// <summary>
 /// Tweens of the UI's values (game time and ease OutQuad by default, like every tween). Each

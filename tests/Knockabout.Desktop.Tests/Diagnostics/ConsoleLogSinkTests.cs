@@ -1,5 +1,5 @@
 using Knockabout.Desktop.Diagnostics;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
 
 namespace Knockabout.Desktop.Tests.Diagnostics;
 

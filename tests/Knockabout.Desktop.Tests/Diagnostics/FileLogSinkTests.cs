@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Knockabout.Desktop.Diagnostics;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
 
 namespace Knockabout.Desktop.Tests.Diagnostics;
 

@@ -1,8 +1,10 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Knockabout.Desktop.Hosting;
-using Knockabout.Engine;
-using Knockabout.Game;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
+using Knockabout.Game.Content;
+using Knockabout.Game.Screens;
 
 namespace Knockabout.Desktop.Tests.Hosting;
 

@@ -1,16 +1,13 @@
 using System.Text.Json;
 using Knockabout.Desktop.Hosting;
-using Knockabout.Engine;
-using Knockabout.Game;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
+using Knockabout.Game.Boot;
+using Knockabout.Game.Content;
+using Knockabout.Game.Events;
+using Knockabout.Game.Prefs;
 
 namespace Knockabout.Desktop.Tests.Hosting;
-
-/// <summary>Whole runs share the game's static state and the process-wide log, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class HostRunCollection
-{
-    public const string Name = "HostRuns";
-}
 
 [Collection(HostRunCollection.Name)]
 public sealed class GameHostTests : IDisposable

@@ -1,5 +1,5 @@
 using Knockabout.Desktop.Hosting;
-using Knockabout.Engine;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Desktop.Tests.Hosting;
 

@@ -111,10 +111,10 @@ public sealed class HostOptionsTests
     }
 
     [Theory]
-    [InlineData("SpiderRope", Knockabout.Game.WeaponType.SpiderRope)]
-    [InlineData("ElectricGun", Knockabout.Game.WeaponType.ElectricGun)]
-    [InlineData("None", Knockabout.Game.WeaponType.None)]
-    public void Parse_Weapon_ExactName(string name, Knockabout.Game.WeaponType expected)
+    [InlineData("SpiderRope", Knockabout.Game.Weapons.WeaponType.SpiderRope)]
+    [InlineData("ElectricGun", Knockabout.Game.Weapons.WeaponType.ElectricGun)]
+    [InlineData("None", Knockabout.Game.Weapons.WeaponType.None)]
+    public void Parse_Weapon_ExactName(string name, Knockabout.Game.Weapons.WeaponType expected)
     {
         Assert.Equal(expected, HostOptions.Parse(["--weapon", name]).Weapon);
         Assert.Null(HostOptions.Parse([]).Weapon);

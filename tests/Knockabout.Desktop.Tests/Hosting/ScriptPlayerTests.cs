@@ -1,6 +1,10 @@
 using System.Numerics;
 using Knockabout.Desktop.Hosting;
-using Knockabout.Engine;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Desktop.Tests.Hosting;
 

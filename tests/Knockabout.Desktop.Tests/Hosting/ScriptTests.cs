@@ -1,6 +1,6 @@
 using System.Numerics;
 using Knockabout.Desktop.Hosting;
-using Knockabout.Engine;
+using Knockabout.Engine.Ragdoll;
 using static Knockabout.Desktop.Hosting.ScriptCommand;
 
 namespace Knockabout.Desktop.Tests.Hosting;

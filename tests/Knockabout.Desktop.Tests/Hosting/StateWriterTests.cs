@@ -1,7 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using Knockabout.Desktop.Hosting;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Desktop.Tests.Hosting;
 

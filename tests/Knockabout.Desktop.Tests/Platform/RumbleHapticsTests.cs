@@ -1,6 +1,8 @@
 using System.Numerics;
 using Knockabout.Desktop.Platform;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Haptics;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Desktop.Tests.Platform;
 

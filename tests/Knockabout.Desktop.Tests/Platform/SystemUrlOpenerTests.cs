@@ -45,7 +45,7 @@ public sealed class SystemUrlOpenerTests
     [Fact]
     public void Open_RefusedAddress_LogsWhyAndStartsNothing()
     {
-        using var log = Engine.Log.Capture();
+        using var log = Engine.Diagnostics.Log.Capture();
 
         Assert.False(SystemUrlOpener.Open("ftp://example.com/x"));
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Knockabout.Desktop;
-using Knockabout.Engine;
+using Knockabout.Desktop.Rendering;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Desktop.Tests.Rendering;
 

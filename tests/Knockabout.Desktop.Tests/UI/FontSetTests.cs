@@ -1,4 +1,4 @@
-using Knockabout.Desktop;
+using Knockabout.Desktop.UI;
 
 namespace Knockabout.Desktop.Tests.UI;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Knockabout.Desktop;
+using Knockabout.Desktop.UI;
 
 namespace Knockabout.Desktop.Tests.UI;
 

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Knockabout.Desktop.Window;
 
 namespace Knockabout.Desktop.Tests.Window;
 

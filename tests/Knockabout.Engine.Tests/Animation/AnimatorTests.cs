@@ -1,5 +1,9 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Tests.Animation;
 

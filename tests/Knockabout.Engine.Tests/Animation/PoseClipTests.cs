@@ -1,5 +1,7 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Ragdoll;
 
 namespace Knockabout.Engine.Tests.Animation;
 

@@ -1,4 +1,4 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Audio;
 
 namespace Knockabout.Engine.Tests.Audio;
 

@@ -1,4 +1,6 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Audio;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Tests.Audio;
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Knockabout.Engine.Audio;
 
 namespace Knockabout.Engine.Tests.Audio;
 

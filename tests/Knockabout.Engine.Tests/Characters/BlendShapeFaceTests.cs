@@ -1,5 +1,7 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Characters;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Tests.Characters;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Characters;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Tests.Characters;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Destruction;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 using Knockabout.Engine.Tests.Physics;
 
 namespace Knockabout.Engine.Tests.Destruction;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Tests.Physics;
 
@@ -36,7 +39,7 @@ public sealed class PhysicsTests : IDisposable
     [MemberData(nameof(Masks))]
     public void Raycast_MaskAndTriggers_HitsTheNearestAllowedCollider(int mask, bool hitTriggers, string? expected, float distance)
     {
-        var hit = Engine.Physics.Raycast(Forward, out var info, 100f, mask, hitTriggers);
+        var hit = Engine.Physics.Physics.Raycast(Forward, out var info, 100f, mask, hitTriggers);
         Assert.Equal(expected is not null, hit);
         if (expected is null)
             return;
@@ -51,16 +54,16 @@ public sealed class PhysicsTests : IDisposable
     public void Raycast_UnlimitedLengthAndShortLength_FindOrMissTheFarCollider()
     {
         var far = new Ray(new Vector3(0, 1, -500), Vector3.UnitZ);
-        Assert.True(Engine.Physics.Raycast(far, float.PositiveInfinity, ~(1 << Layers.Obstacle) & ~(1 << Layers.Default), out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(far, float.PositiveInfinity, ~(1 << Layers.Obstacle) & ~(1 << Layers.Default), out var hit));
         Assert.Equal("Character", hit.Collider.Name);
-        Assert.False(Engine.Physics.Raycast(far, 400f, Layers.AllLayers, out _));
+        Assert.False(Engine.Physics.Physics.Raycast(far, 400f, Layers.AllLayers, out _));
     }
 
     [Fact]
     public void Raycast_StartingInsideACollider_HitsWhatLiesBeyond()
     {
         var ray = new Ray(new Vector3(0, 1, 4), Vector3.UnitZ);
-        Assert.True(Engine.Physics.Raycast(ray, 100f, Layers.AllLayers, out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(ray, 100f, Layers.AllLayers, out var hit));
         Assert.Equal("Character", hit.Collider.Name);
     }
 
@@ -69,10 +72,10 @@ public sealed class PhysicsTests : IDisposable
     {
         var obstacle = _rt.Find("Obstacle")!.GetComponent<Collider>()!;
         obstacle.Enabled = false;
-        Assert.True(Engine.Physics.Raycast(Forward, 100f, Layers.AllLayers & ~(1 << Layers.Default), out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(Forward, 100f, Layers.AllLayers & ~(1 << Layers.Default), out var hit));
         Assert.Equal("Character", hit.Collider.Name);
         obstacle.Enabled = true;
-        Assert.True(Engine.Physics.Raycast(Forward, 100f, Layers.AllLayers & ~(1 << Layers.Default), out hit));
+        Assert.True(Engine.Physics.Physics.Raycast(Forward, 100f, Layers.AllLayers & ~(1 << Layers.Default), out hit));
         Assert.Equal("Obstacle", hit.Collider.Name);
     }
 
@@ -82,7 +85,7 @@ public sealed class PhysicsTests : IDisposable
         var obj = new SceneObject("Rock");
         obj.Transform.Position = new Vector3(0, 1, -5);
         obj.AddComponent(new MeshCollider { Mesh = Primitives.Box(1f), Convex = true });
-        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(0, 1, -8), Vector3.UnitZ), 10f, Layers.AllLayers, out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0, 1, -8), Vector3.UnitZ), 10f, Layers.AllLayers, out var hit));
         Assert.Equal("Rock", hit.Collider.Name);
         Assert.Equal(2.5f, hit.Distance, 2);
     }
@@ -94,21 +97,21 @@ public sealed class PhysicsTests : IDisposable
         var outside = obstacle.ClosestPoint(new Vector3(3, 1, 4));
         Assert.True(Vector3.Distance(new Vector3(0.5f, 1, 4), outside) < 1e-3f, $"{outside}");
         var inside = new Vector3(0.1f, 1.2f, 4f);
-        Assert.Equal(inside, Engine.Physics.ClosestPoint(inside, obstacle));
+        Assert.Equal(inside, Engine.Physics.Physics.ClosestPoint(inside, obstacle));
     }
 
     [Fact]
     public void OverlapSphere_FindsCollidersWithinTheRadiusOnTheMask()
     {
-        var found = Engine.Physics.OverlapSphere(new Vector3(0, 1, 5), 1.2f, ~(1 << Layers.Ground)).Select(c => c.Name).OrderBy(n => n);
+        var found = Engine.Physics.Physics.OverlapSphere(new Vector3(0, 1, 5), 1.2f, ~(1 << Layers.Ground)).Select(c => c.Name).OrderBy(n => n);
         Assert.Equal(["Character", "Obstacle"], found);
     }
 
     [Fact]
     public void IgnoreLayerCollision_LetsABodyFallThroughThatLayer()
     {
-        Engine.Physics.IgnoreLayerCollision(Layers.Default, Layers.Ground);
-        Assert.True(Engine.Physics.GetIgnoreLayerCollision(Layers.Ground, Layers.Default));
+        Engine.Physics.Physics.IgnoreLayerCollision(Layers.Default, Layers.Ground);
+        Assert.True(Engine.Physics.Physics.GetIgnoreLayerCollision(Layers.Ground, Layers.Default));
         var ball = PhysicsScene.Sphere(new Vector3(10, 1, 0));
         PhysicsScene.Run(_rt, 1f);
         Assert.True(ball.Transform.Position.Y < -0.5f);

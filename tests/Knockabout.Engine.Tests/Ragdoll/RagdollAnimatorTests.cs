@@ -1,5 +1,9 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Scene;
 using Knockabout.Engine.Tests.Physics;
 
 namespace Knockabout.Engine.Tests.Ragdoll;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Engine.Tests.Rendering;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Tests.Rendering;
 

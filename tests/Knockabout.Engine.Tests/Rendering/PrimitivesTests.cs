@@ -1,5 +1,5 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Engine.Tests.Rendering;
 

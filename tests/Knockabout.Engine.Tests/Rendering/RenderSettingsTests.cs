@@ -1,4 +1,5 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Tests.Rendering;
 

@@ -1,4 +1,4 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Engine.Tests.Rendering;
 

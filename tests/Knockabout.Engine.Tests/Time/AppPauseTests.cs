@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
 using Knockabout.Engine.Tests.Physics;
+using Knockabout.Engine.Time;
+using Knockabout.Engine.Tweening;
 
 namespace Knockabout.Engine.Tests.Time;
 
@@ -115,11 +118,4 @@ public sealed class AppPauseTests : IDisposable
         _rt.Dispose();
         Assert.False(Application.IsPaused);
     }
-}
-
-/// <summary>The app's pause flag is process-wide: its tests do not run beside each other.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AppPauseCollection
-{
-    public const string Name = "App pause";
 }

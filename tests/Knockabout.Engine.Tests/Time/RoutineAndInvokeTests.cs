@@ -1,5 +1,6 @@
 using System.Collections;
-using Knockabout.Engine;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
 
 namespace Knockabout.Engine.Tests.Time;
 
@@ -13,7 +14,7 @@ public sealed class RoutineAndInvokeTests : IDisposable
     private sealed class Host : Behaviour
     {
         public List<string> Calls { get; } = new();
-        public void Ping() => Calls.Add($"Ping@{Engine.Time.GameTime:0.00}");
+        public void Ping() => Calls.Add($"Ping@{Engine.Time.Time.GameTime:0.00}");
         public void Pong() => Calls.Add("Pong");
     }
 

@@ -1,4 +1,4 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Tweening;
 
 namespace Knockabout.Engine.Tests.Tweening;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Tweening;
 
 namespace Knockabout.Engine.Tests.Tweening;
 

@@ -1,4 +1,5 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Tweening;
 
 namespace Knockabout.Engine.Tests.Tweening;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Tweening;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Tests.Tweening;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Tests.UI;
 

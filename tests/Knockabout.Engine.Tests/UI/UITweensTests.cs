@@ -1,5 +1,8 @@
 using System.Numerics;
-using Knockabout.Engine;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Tweening;
+using Knockabout.Engine.UI;
 
 namespace Knockabout.Engine.Tests.UI;
 

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A piecewise-linear value over time in seconds: keys (time, value), held flat before the first

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// An attack-decay-sustain-release gain shape over a sound of a given length, in seconds: it rises

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A sung or spoken vowel line: a buzzing source at the given pitch shaped by three moving

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Periodic tones. The phase is carried from sample to sample, so frequency sweeps and vibrato stay

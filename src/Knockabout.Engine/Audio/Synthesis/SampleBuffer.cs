@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A mono float buffer that sounds are mixed into by time. A circular buffer wraps everything

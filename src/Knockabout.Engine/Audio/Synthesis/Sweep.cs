@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A value that moves from <see cref="From"/> to <see cref="To"/> over a sound: linearly, or

@@ -1,4 +1,4 @@
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Audio.Synthesis;
 
 public enum Waveform
 {

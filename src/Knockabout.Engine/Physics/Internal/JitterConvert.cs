@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics.Internal;
 
 /// <summary>Bit-identical conversions between System.Numerics and Jitter2's single-precision types.</summary>
 internal static class JitterConvert

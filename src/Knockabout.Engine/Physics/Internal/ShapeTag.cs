@@ -1,6 +1,4 @@
-using Jitter2.Collision.Shapes;
-
-namespace Knockabout.Engine;
+namespace Knockabout.Engine.Physics.Internal;
 
 /// <summary>
 /// What the collision filters and queries need to know of a Jitter2 shape. Filters read it on
@@ -29,40 +27,4 @@ internal sealed class ShapeTag
     public int Group;
 
     public bool IsTrigger;
-}
-
-internal interface ITaggedShape
-{
-    ShapeTag Tag { get; }
-}
-
-internal sealed class TaggedBoxShape(Jitter2.LinearMath.JVector size, ShapeTag tag) : BoxShape(size), ITaggedShape
-{
-    public ShapeTag Tag { get; } = tag;
-}
-
-internal sealed class TaggedSphereShape(float radius, ShapeTag tag) : SphereShape(radius), ITaggedShape
-{
-    public ShapeTag Tag { get; } = tag;
-}
-
-internal sealed class TaggedCapsuleShape(float radius, float length, ShapeTag tag) : CapsuleShape(radius, length), ITaggedShape
-{
-    public ShapeTag Tag { get; } = tag;
-}
-
-internal sealed class TaggedPointCloudShape(ReadOnlySpan<Jitter2.LinearMath.JVector> vertices, ShapeTag tag) : PointCloudShape(vertices), ITaggedShape
-{
-    public ShapeTag Tag { get; } = tag;
-}
-
-internal sealed class TaggedTriangleShape(TriangleMesh mesh, int index, ShapeTag tag) : TriangleShape(mesh, index), ITaggedShape
-{
-    public ShapeTag Tag { get; } = tag;
-}
-
-internal sealed class TaggedTransformedShape(RigidBodyShape shape, Jitter2.LinearMath.JVector translation, Jitter2.LinearMath.JMatrix transform, ShapeTag tag)
-    : TransformedShape(shape, translation, transform), ITaggedShape
-{
-    public ShapeTag Tag { get; } = tag;
 }

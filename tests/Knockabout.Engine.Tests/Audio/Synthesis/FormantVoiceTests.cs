@@ -1,3 +1,5 @@
+using Knockabout.Engine.Audio.Synthesis;
+
 namespace Knockabout.Engine.Tests.Audio.Synthesis;
 
 public sealed class FormantVoiceTests

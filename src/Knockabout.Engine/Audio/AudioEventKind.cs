@@ -1,0 +1,12 @@
+
+namespace Knockabout.Engine.Audio;
+
+public enum AudioEventKind
+{
+    Play,
+    Stop,
+    Pause,
+    Resume,
+    Volume,
+    Pitch,
+}

@@ -1,0 +1,8 @@
+namespace Knockabout.Engine.Audio.Synthesis;
+
+public enum BiquadKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}

@@ -1,0 +1,13 @@
+
+namespace Knockabout.Engine.Characters;
+
+/// <summary>What sits on a character's head.</summary>
+public enum HairStyle
+{
+    Bald,
+    Short,
+    Long,
+    Cap,
+    TopHat,
+    Helmet,
+}

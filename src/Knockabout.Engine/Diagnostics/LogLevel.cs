@@ -1,0 +1,8 @@
+namespace Knockabout.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,6 @@
+namespace Knockabout.Engine.Physics.Internal;
+
+internal interface ITaggedShape
+{
+    ShapeTag Tag { get; }
+}

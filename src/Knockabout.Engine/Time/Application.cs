@@ -1,0 +1,36 @@
+using Knockabout.Engine.Diagnostics;
+
+namespace Knockabout.Engine.Time;
+
+/// <summary>Process-wide application settings the host reads.</summary>
+public static class Application
+{
+    /// <summary>Frames per second the host aims for; 60 by default.</summary>
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Raised by the host when the app goes to the background (true) or returns (false).</summary>
+    public static event Action<bool>? FocusChanged;
+
+    public static bool IsPaused { get; private set; }
+
+    public static void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+            return;
+        IsPaused = paused;
+        FocusChanged?.Invoke(paused);
+    }
+
+    /// <summary>Opens a web page; the host installs the opener (http and https only).</summary>
+    public static Func<string, bool>? UrlOpener { get; set; }
+
+    public static bool OpenUrl(string url)
+    {
+        if (UrlOpener is null)
+        {
+            Log.Warning($"No web opener: {url}");
+            return false;
+        }
+        return UrlOpener(url);
+    }
+}

@@ -1,0 +1,19 @@
+using Knockabout.Game.Weapons;
+
+namespace Knockabout.Game.Boot;
+
+/// <summary>What the host tells the game at start-up.</summary>
+public sealed record BootOptions
+{
+    /// <summary>No window: nothing is drawn and the clock is simulated.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The player's data folder (saves, <c>analytics.jsonl</c>); none keeps analytics in the trace only.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The authored content (<c>data/</c>: level files and the level sequence); none uses the folder shipped with the program.</summary>
+    public string? ContentFolder { get; init; }
+
+    /// <summary>A weapon to unlock and equip before the first frame (a tester's shortcut); none keeps the stored choice.</summary>
+    public WeaponType? Weapon { get; init; }
+}

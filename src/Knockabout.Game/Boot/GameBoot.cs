@@ -1,0 +1,69 @@
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
+using Knockabout.Game.Audio;
+using Knockabout.Game.Content;
+using Knockabout.Game.Prefs;
+using Knockabout.Game.Screens;
+using Knockabout.Game.Services;
+using Knockabout.Game.Weapons;
+
+namespace Knockabout.Game.Boot;
+
+/// <summary>
+/// The game's start-up, called by the host once the runtime exists: registers the two scenes and
+/// loads the splash scene, which moves on to the gameplay scene by itself.
+/// </summary>
+public static class GameBoot
+{
+    public const string SplashScene = "Splash";
+    public const string GameplayScene = "Gameplay";
+
+    /// <summary>Makes <paramref name="runtime"/> current, registers the scenes and loads <see cref="SplashScene"/> at once.</summary>
+    public static void Configure(Runtime runtime, BootOptions options)
+    {
+        runtime.MakeCurrent();
+        // In-memory switches start at their defaults in every run, also a second run in one process.
+        UserPrefs.ResetSwitches();
+        if (options.Weapon is { } weapon)
+            EquipForTesting(weapon);
+        SoundLibrary.WarmInBackground();
+        if (options.DataFolder is { } data)
+            AnalyticsLog.Current.UseDataFolder(data);
+        var catalogue = GameContent.RegisterAll(runtime, options.ContentFolder ?? LevelCatalogue.DefaultContentFolder);
+        runtime.Scenes.Register(SplashScene, _ => BuildSplash(options));
+        runtime.Scenes.Register(GameplayScene, _ => Game.Flow.GameplayScene.Build(catalogue.Sequence));
+        runtime.Scenes.LoadSceneNow(SplashScene);
+    }
+
+    /// <summary>Unlocks and equips <paramref name="weapon"/> in the store, as a purchase followed by a choice would.</summary>
+    public static void EquipForTesting(WeaponType weapon)
+    {
+        UserPrefs.SetValue(Constants.UNLOCKED_WEAPON_KEY + weapon, true);
+        UserPrefs.SetValue(Constants.EQUIPPED_WEAPON_KEY, weapon.ToString());
+        Log.Info($"Weapon {weapon} unlocked and equipped (--weapon).");
+    }
+
+    private static void BuildSplash(BootOptions options)
+    {
+        new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
+        StartAnalytics(options.DataFolder);
+        new SceneObject(nameof(AdsManager)).AddComponent<AdsManager>();
+        new SceneObject(nameof(AdsManagerAdmob)).AddComponent<AdsManagerAdmob>();
+        SplashScreen.Build();
+        new SceneObject(nameof(SplashLoader)).AddComponent<SplashLoader>();
+    }
+
+    /// <summary>
+    /// Starts the analytics stand-ins: GameAnalytics (with the remote configuration file of the
+    /// data folder, when there is one) and Firebase, which reports the session's start.
+    /// </summary>
+    private static void StartAnalytics(string? dataFolder)
+    {
+        var ga = GAManager.Instance;
+        ga.InitGA();
+        if (dataFolder is not null && ga.service is LocalGameAnalytics local)
+            local.LoadRemoteConfig(Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName));
+        FirebaseAnalyticsManager.isFirebaseInitialized = true;
+        FirebaseAnalyticsManager.Instance.LogEvent("SessionStart", "session", "start");
+    }
+}

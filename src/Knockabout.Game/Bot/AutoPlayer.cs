@@ -1,0 +1,273 @@
+using System.Numerics;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Characters;
+using Knockabout.Game.Flow;
+using Knockabout.Game.Props;
+using Knockabout.Game.Screens;
+using Knockabout.Game.Weapons;
+
+namespace Knockabout.Game.Bot;
+
+/// <summary>
+/// A bot that plays as a person would, through the pointer only: it presses on a bone of a living
+/// character of the current stage where the camera shows it, drags up and lets go to throw; now
+/// and then it taps a prop; it taps the close button of a panel that stands in the way (the chapter
+/// selection) and waits out the ones that go by themselves (the level-fail panel retries). It reads
+/// the game's state to choose where to touch, never to act. Install it as the runtime's pointer
+/// source; it decides once per frame, when the frame samples the pointer.
+/// </summary>
+public sealed class AutoPlayer : IPointerSource
+{
+    /// <summary>Real seconds between a tap on a panel's button and the next decision, so the panel can go.</summary>
+    public const float PanelTapPause = 0.6f;
+
+    /// <summary>Real seconds between two gestures.</summary>
+    public const float GesturePause = 0.15f;
+
+    /// <summary>After every this many throws the bot taps a prop, as soon as one is in sight.</summary>
+    public const int PropTapEvery = 6;
+
+    /// <summary>Frames of the drag between press and release, and the canvas units it covers upwards at least.</summary>
+    public const int DragFrames = 10;
+    public const float MinSwipe = 260f;
+    public const float MaxSwipe = 420f;
+
+    /// <summary>Gestures at one character before the bot turns to another one first.</summary>
+    public const int AttemptsBeforeTurning = 3;
+
+    /// <summary>Buttons that close a panel without spending anything, best first.</summary>
+    public static readonly string[] CloseButtonNames = ["_closeButton", "closeBtn", "CloseButton", "noThanksBtn", "continueBtn", "claimBtn"];
+
+    /// <summary>The bones tried in turn, the large ones first.</summary>
+    public static readonly BoneId[] Bones =
+    [
+        BoneId.Chest, BoneId.Pelvis, BoneId.Spine, BoneId.Head, BoneId.LeftUpperLeg, BoneId.RightUpperLeg,
+        BoneId.LeftUpperArm, BoneId.RightUpperArm, BoneId.LeftLowerLeg, BoneId.RightLowerLeg,
+    ];
+
+    private readonly Runtime _runtime;
+    private readonly Rng _rng;
+    private readonly Queue<(bool Held, Vector2 Position)> _frames = new();
+    private readonly Dictionary<CharacterStates, int> _attempts = new();
+    private PointerSample _last;
+    private double _nextDecision;
+    private Level? _level;
+    private string? _stuckPanel;
+
+    public AutoPlayer(Runtime runtime, int seed = 0)
+    {
+        _runtime = runtime;
+        _rng = new Rng(seed);
+    }
+
+    /// <summary>Press-drag-release gestures made at characters.</summary>
+    public int Gestures { get; private set; }
+
+    /// <summary>Taps made on props.</summary>
+    public int PropTaps { get; private set; }
+
+    /// <summary>Taps made on panels' buttons.</summary>
+    public int PanelTaps { get; private set; }
+
+    public PointerSample Sample()
+    {
+        if (_frames.Count == 0)
+            Decide();
+        if (_frames.Count > 0)
+        {
+            var (held, position) = _frames.Dequeue();
+            _last = new PointerSample(held, position);
+        }
+        else
+            _last = _last with { Held = false };
+        return _last;
+    }
+
+    private double Now => _runtime.Clock.UnscaledTimeAsDouble;
+
+    private void Decide()
+    {
+        if (Now < _nextDecision)
+            return;
+        var ui = _runtime.FindSystem<UISystem>();
+        if (ui is not null && TryPanelButton(ui, out var buttonPoint))
+        {
+            Tap(buttonPoint);
+            PanelTaps++;
+            _nextDecision = Now + PanelTapPause;
+            return;
+        }
+        if (UIManager.Instance is { IsUIOpen: true })
+            return;
+        var manager = GameManager.Instance;
+        if (manager?.currentLvl is not { } level || manager.isLevelFailed || level.currentStageNum >= level.stages.Count)
+            return;
+        if (manager.player is { IsMoving: true })
+            return;
+        if (level != _level)
+        {
+            _level = level;
+            _attempts.Clear();
+        }
+        var camera = Camera.Main;
+        if (camera is null)
+            return;
+        // A prop tap is owed after every PropTapEvery throws; it waits until a prop is in sight.
+        if (PropTaps < Gestures / PropTapEvery && TryPropPoint(camera, ui, out var propPoint))
+        {
+            Tap(propPoint);
+            PropTaps++;
+            _nextDecision = Now + GesturePause;
+            return;
+        }
+        if (TryCharacterPoint(level, camera, ui, out var point, out var target))
+        {
+            Throw(point);
+            _attempts[target] = _attempts.GetValueOrDefault(target) + 1;
+            Gestures++;
+            _nextDecision = Now + GesturePause;
+        }
+        else
+            _nextDecision = Now + GesturePause;
+    }
+
+    /// <summary>A press held for a frame, a drag up and to a side, a moment at the end, and the release.</summary>
+    private void Throw(Vector2 from)
+    {
+        var swipe = new Vector2(_rng.Range(-0.5f, 0.5f) * MaxSwipe, -_rng.Range(MinSwipe, MaxSwipe));
+        var to = Vector2.Clamp(from + swipe, new Vector2(20f), new Vector2(Screen.CanvasWidth - 20f, Screen.CanvasHeight - 20f));
+        _frames.Enqueue((true, from));
+        _frames.Enqueue((true, from));
+        for (var i = 1; i <= DragFrames; i++)
+            _frames.Enqueue((true, Vector2.Lerp(from, to, i / (float)DragFrames)));
+        _frames.Enqueue((true, to));
+        _frames.Enqueue((false, to));
+    }
+
+    private void Tap(Vector2 at)
+    {
+        _frames.Enqueue((true, at));
+        _frames.Enqueue((false, at));
+    }
+
+    /// <summary>
+    /// The living characters of the current stage, nearest first (an attacker on its way comes
+    /// first), each tried at its bones in turn; a bone counts when the touch there would reach the
+    /// character and no user-interface element.
+    /// </summary>
+    private bool TryCharacterPoint(Level level, Camera camera, UISystem? ui, out Vector2 point, out CharacterStates target)
+    {
+        point = default;
+        target = null!;
+        if (_runtime.ScriptTargets is not { } targets)
+            return false;
+        // The same order as the script targets count them: living characters of the stage, in stage order.
+        var living = level.stages[level.currentStageNum].characterStates.Where(c => c.IsAlive && !c.IsDead).ToList();
+        var eye = camera.Transform.Position;
+        var order = Enumerable.Range(0, living.Count)
+            .OrderBy(i => _attempts.GetValueOrDefault(living[i]) / AttemptsBeforeTurning)
+            .ThenBy(i => Vector3.DistanceSquared(living[i].Transform.Position, eye))
+            .ToList();
+        foreach (var i in order)
+        {
+            var character = living[i];
+            var first = _attempts.GetValueOrDefault(character);
+            for (var k = 0; k < Bones.Length; k++)
+            {
+                var bone = Bones[(first + k) % Bones.Length];
+                if (!targets.TryGetBonePoint(i, bone, out var p, out _))
+                    continue;
+                if (ui?.Raycast(p) is not null || !Reaches(camera, p, character.Transform))
+                    continue;
+                point = p;
+                target = character;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A prop in sight, drawn at random: tagged "Prop", with an interactable and an enabled collider the touch would reach.</summary>
+    private bool TryPropPoint(Camera camera, UISystem? ui, out Vector2 point)
+    {
+        point = default;
+        var candidates = new List<Vector2>();
+        foreach (var prop in _runtime.FindAll<IInteractable>())
+        {
+            if (prop is not Behaviour { IsActiveAndEnabled: true } b || !b.SceneObject.CompareTag(PropReactions.TagName))
+                continue;
+            var collider = b.SceneObject.GetComponents<Collider>().FirstOrDefault(c => c.Enabled && c.IsInWorld);
+            if (collider is null)
+                continue;
+            var screen = camera.WorldToScreenPoint(collider.Transform.TransformPoint(collider.Center));
+            var p = new Vector2(screen.X, screen.Y);
+            if (screen.Z <= camera.NearClip || !RectTransform.CanvasBounds.Contains(p) || ui?.Raycast(p) is not null || !Reaches(camera, p, b.Transform))
+                continue;
+            candidates.Add(p);
+        }
+        if (candidates.Count == 0)
+            return false;
+        point = candidates[_rng.Index(candidates.Count)];
+        return true;
+    }
+
+    /// <summary>Whether a touch at <paramref name="p"/> would land on <paramref name="what"/> (or something under it) first.</summary>
+    private static bool Reaches(Camera camera, Vector2 p, Transform what)
+        => Physics.Raycast(camera.ScreenPointToRay(p), DragController_Mesh.RayLength, WeaponRig.TouchMask, out var hit)
+           && (hit.Transform == what || hit.Transform.IsChildOf(what));
+
+    /// <summary>The centre of a close button of an open panel, when nothing covers it.</summary>
+    private bool TryPanelButton(UISystem ui, out Vector2 point)
+    {
+        point = default;
+        if (UIManager.Instance is not { } manager)
+            return false;
+        foreach (var child in manager.Transform.Children)
+        {
+            var panel = child.SceneObject;
+            if (!panel.ActiveInHierarchy || !Enum.TryParse<UiPannels>(panel.Name, out _))
+                continue;
+            var buttons = panel.GetComponentsInChildren<Button>().Where(b => b.IsInteractable()).ToList();
+            var close = CloseButtonNames.Select(n => buttons.FirstOrDefault(b => b.Name == n)).FirstOrDefault(b => b is not null)
+                ?? buttons.FirstOrDefault(b => b.Name.Contains("close", StringComparison.OrdinalIgnoreCase));
+            if (close is null)
+            {
+                if (_stuckPanel != panel.Name)
+                    Log.Info($"Autoplay: {panel.Name} has no close button; waiting for it to go.");
+                _stuckPanel = panel.Name;
+                continue;
+            }
+            if (TryButtonCentre(ui, close, out point))
+            {
+                Log.Info($"Autoplay: closing {panel.Name} with {close.Name}.");
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool TryButtonCentre(UISystem ui, Button button, out Vector2 centre)
+    {
+        centre = default;
+        foreach (var item in ui.BuildDrawList())
+        {
+            if (item.Graphic.SceneObject != button.SceneObject && item.Graphic != button.EffectiveTargetGraphic)
+                continue;
+            var c = item.Rect.Transform(item.HitMatrix).Center;
+            // Only when the tap would reach the button (not while something still covers it).
+            if (RectTransform.CanvasBounds.Contains(c) && ui.Raycast(c) is { } top && (top.Transform == button.Transform || top.Transform.IsChildOf(button.Transform)))
+            {
+                centre = c;
+                return true;
+            }
+        }
+        return false;
+    }
+}

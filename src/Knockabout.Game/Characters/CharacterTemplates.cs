@@ -1,0 +1,139 @@
+using System.Numerics;
+using Knockabout.Engine.Animation;
+using Knockabout.Engine.Characters;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Game.Props;
+
+namespace Knockabout.Game.Characters;
+
+/// <summary>
+/// The people of the levels and the giant that attacks, built with the character builder: each
+/// root carries its ragdoll, animator (every <see cref="Anims"/> state and the reaction layer),
+/// <see cref="CharacterStates"/>, <see cref="CharacterAnims"/>, <see cref="ExpressionHandler"/>,
+/// a health bar that shows once the character has more than one hit point, and a hit box that
+/// taps may reach instead of a thin limb. The giant also carries its <see cref="Attacker"/>.
+/// </summary>
+public static class CharacterTemplates
+{
+    public const string Man = "Man";
+    public const string Woman = "Woman";
+    public const string OldMan = "OldMan";
+    public const string Kid = "Kid";
+    public const string Athlete = "Athlete";
+    public const string Businessman = "Businessman";
+    public const string Giant = "Giant";
+
+    /// <summary>The first levels' placeholder figure; level files that still name it get a <see cref="Man"/>.</summary>
+    public const string Mannequin = "Mannequin";
+
+    /// <summary>How much wider and taller than the body the hit box is.</summary>
+    public const float HitBoxMargin = 1.35f;
+
+    /// <summary>One template: how it looks, the face it wears at rest, its authored health, whether it attacks.</summary>
+    public sealed record Template(string Name, CharacterDescription Description, FacialExpression StartExpression, int Health = 1, bool Attacks = false);
+
+    public static IReadOnlyList<Template> All { get; } =
+    [
+        new(Man, new CharacterDescription
+        {
+            Height = 1.8f, HeadScale = 1.15f,
+            Skin = Color.FromHex("#E0AC69"), Shirt = Color.FromHex("#3A7BD5"), Pants = Color.FromHex("#2C3E50"),
+            Shoes = Color.FromHex("#3B2A20"), Hair = HairStyle.Short, HairColor = Color.FromHex("#4A3222"),
+        }, FacialExpression.None),
+        new(Woman, new CharacterDescription
+        {
+            Height = 1.68f, Build = 0.82f, HeadScale = 1.15f,
+            Skin = Color.FromHex("#F1C27D"), Shirt = Color.FromHex("#E0525C"), Pants = Color.FromHex("#F2E6D0"),
+            Shoes = Color.FromHex("#8E2F3C"), Hair = HairStyle.Long, HairColor = Color.FromHex("#2B1B10"),
+        }, FacialExpression.Laugh),
+        new(OldMan, new CharacterDescription
+        {
+            Height = 1.66f, Build = 1.08f, HeadScale = 1.1f, LongSleeves = true,
+            Skin = Color.FromHex("#FFDBAC"), Shirt = Color.FromHex("#5E8C7A"), Pants = Color.FromHex("#B8A98A"),
+            Shoes = Color.FromHex("#3E2723"), Hair = HairStyle.Bald, HairColor = Color.FromHex("#E6E6E6"),
+        }, FacialExpression.Sad),
+        new(Kid, new CharacterDescription
+        {
+            Height = 1.2f, Build = 0.9f, HeadScale = 1.45f,
+            Skin = Color.FromHex("#8D5524"), Shirt = Color.FromHex("#F4D03F"), Pants = Color.FromHex("#2E86C1"),
+            Shoes = Color.FromHex("#E74C3C"), Hair = HairStyle.Cap, HairColor = Color.FromHex("#1B1B1B"), HatColor = Color.FromHex("#27AE60"),
+        }, FacialExpression.Laugh),
+        new(Athlete, new CharacterDescription
+        {
+            Height = 1.9f, Build = 1.22f, HeadScale = 1f,
+            Skin = Color.FromHex("#C68642"), Shirt = Color.FromHex("#16A085"), Pants = Color.FromHex("#ECF0F1"),
+            Shoes = Color.FromHex("#F5F5F5"), Hair = HairStyle.Short, HairColor = Color.FromHex("#111111"),
+        }, FacialExpression.None),
+        new(Businessman, new CharacterDescription
+        {
+            Height = 1.82f, Build = 1.12f, HeadScale = 1.1f, LongSleeves = true,
+            Skin = Color.FromHex("#F3D3B5"), Shirt = Color.FromHex("#34495E"), Pants = Color.FromHex("#1C2833"),
+            Shoes = Color.FromHex("#111111"), Hair = HairStyle.TopHat, HairColor = Color.FromHex("#5D4037"), HatColor = Color.FromHex("#17202A"),
+        }, FacialExpression.Angry),
+        new(Giant, new CharacterDescription
+        {
+            Height = 2f, Size = 1.5f, Build = 1.4f, HeadScale = 0.95f,
+            Skin = Color.FromHex("#9CB071"), Shirt = Color.FromHex("#8E3B2E"), Pants = Color.FromHex("#3E4A5A"),
+            Shoes = Color.FromHex("#2D1E17"), Hair = HairStyle.Helmet, HairColor = Color.FromHex("#3A2A1A"), HatColor = Color.FromHex("#8C8C8C"),
+        }, FacialExpression.Angry, Health: 3, Attacks: true),
+    ];
+
+    public static Template? Find(string name) => All.FirstOrDefault(t => t.Name == name);
+
+    /// <summary>Registers every template, and <see cref="Mannequin"/> as another name of <see cref="Man"/>.</summary>
+    public static void Register(Resources templates)
+    {
+        foreach (var t in All)
+            CharacterBuilder.RegisterTemplate(templates, t.Name, t.Description, root => Finish(root, t));
+        templates.Register(Mannequin, parent => templates.Spawn(Man, parent));
+    }
+
+    /// <summary>Adds the game's behaviours to a freshly built character.</summary>
+    public static void Finish(SceneObject root, Template template)
+    {
+        var animator = root.GetComponent<Animator>()!;
+        CharacterAnimations.Register(animator);
+
+        var states = root.AddComponent<CharacterStates>();
+        states.health = template.Health;
+        states.totalHealth = template.Health;
+
+        root.AddComponent<CharacterAnims>().animator = animator;
+
+        var expressions = root.AddComponent<ExpressionHandler>();
+        expressions.expressions = ExpressionHandler.StandardExpressions();
+        expressions.startExpression = template.StartExpression;
+
+        if (template.Attacks)
+            root.AddComponent<Attacker>();
+
+        var body = root.GetComponent<CharacterBody>()!;
+        var ragdoll = root.GetComponent<RagdollAnimator>()!;
+        BuildHitBox(root, template.Description);
+        HitAreas.AddTo(root);
+        root.AddComponent<CharacterCollisions>();
+        HealthBar.Build(root.Transform, states, body.GetBone(BoneId.Head), HeadTop(ragdoll));
+    }
+
+    // Height of the top of the head above the head bone, so the bar floats just over the hair.
+    private static float HeadTop(RagdollAnimator ragdoll)
+    {
+        var head = ragdoll.Layout?.Bones.FirstOrDefault(b => b.Bone == BoneId.Head);
+        return head is null ? 0.3f : head.ShapeCenter.Y + head.Radius * 2.2f;
+    }
+
+    /// <summary>A trigger box around the standing body on the "HitBox" layer: rays reach it, bodies pass through it.</summary>
+    private static void BuildHitBox(SceneObject root, CharacterDescription d)
+    {
+        var height = d.Height * d.Size;
+        var width = 0.5f * d.Scale * d.Build;
+        var box = new SceneObject(HitAreas.HitBoxName, root.Transform) { Layer = Layers.HitBox };
+        box.Transform.LocalPosition = new Vector3(0, height / 2f, 0);
+        var collider = box.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(width * HitBoxMargin, height * 1.05f, width * HitBoxMargin * 0.8f);
+        collider.IsTrigger = true;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
+using Knockabout.Game.Audio;
+using Knockabout.Game.Characters;
+
+namespace Knockabout.Game.Weapons;
+
+/// <summary>
+/// Builds the player's weapon set under the camera: the weapons manager with one entry per
+/// <see cref="WeaponType"/>, the force handler that throws released characters, and the three
+/// grabbing hands (candy rope, spider rope, electric gun), each with its own gun, rope, dressing,
+/// sounds and settings. Weapons still to come have entries with no objects.
+/// </summary>
+public static class WeaponRig
+{
+    public const string WeaponsName = "Weapons";
+
+    /// <summary>Where the hands sit in front of the camera: low on the right of the screen (the camera's right is its −X).</summary>
+    public static readonly Vector3 HandPosition = new(-0.19f, -0.4f, 1.1f);
+
+    /// <summary>
+    /// Strength of a throw; see <see cref="ForceHandler"/>. With the handler's speed limit a released
+    /// body leaves at about 10 m/s, rises 3–4 m and lands 8–10 m away; a flick adds at most the
+    /// hand's <see cref="DragController_Mesh.MaxDragSpeed"/>.
+    /// </summary>
+    public const float ThrowForce = 14f;
+
+    /// <summary>What a touch ray can hit: everything but the rig's own objects, the interface, the ignored layer and the hit boxes.</summary>
+    public static readonly int TouchMask = ~(Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(Layers.UI) | Layers.MaskOf(Layers.Weapon) | Layers.MaskOf(Layers.HitBox));
+
+    /// <summary>Tried when a touch reached no bone: the characters' generous hit boxes.</summary>
+    public static readonly int HitBoxMask = Layers.MaskOf(Layers.HitBox);
+
+    /// <summary>The look and feel of one grabbing hand.</summary>
+    public sealed record HandStyle(
+        WeaponType Weapon,
+        RopeType Rope,
+        Color RopeColor,
+        Color RopeColor2,
+        float StickWidth,
+        Color GunColor,
+        Color DressingColor,
+        ClipType HitSound,
+        ClipType LoopSound,
+        float DragPower,
+        float MaxDragSpeed = DragController_Mesh.DefaultMaxDragSpeed,
+        bool PlayAnimations = false,
+        string AnimString = "Fall",
+        bool Glow = false,
+        float RopeScroll = 0f);
+
+    public static readonly HandStyle CandyRope = new(
+        WeaponType.CandyRope, RopeType.Candy, Color.FromHex("#E8323C"), Color.FromHex("#FFF4F0"), 1f,
+        Color.FromHex("#FF8FB8"), Color.FromHex("#E8323C"), ClipType.CandyRope, ClipType.CandyRope, DragPower: 0.75f);
+
+    public static readonly HandStyle SpiderRope = new(
+        WeaponType.SpiderRope, RopeType.SpiderWeb, Color.FromHex("#F4F6FA"), Color.FromHex("#B9C2D0"), 0.45f,
+        Color.FromHex("#C62828"), Color.FromHex("#F4F6FA"), ClipType.RopeStretch, ClipType.RopeStretch, DragPower: 0.6f);
+
+    public static readonly HandStyle ElectricGun = new(
+        WeaponType.ElectricGun, RopeType.Electric, Color.FromHex("#7FF6FF"), Color.FromHex("#FFF59A"), 0.6f,
+        Color.FromHex("#3A4452"), Color.FromHex("#9FFBFF"), ClipType.ElectricHit, ClipType.ElectricLoop, DragPower: 0.75f,
+        PlayAnimations: true, AnimString: nameof(Anims.Electrocute), Glow: true, RopeScroll: 6f);
+
+    /// <summary>Builds the weapons under <paramref name="camera"/>; the manager starts on its first frame.</summary>
+    public static WeaponsManager Build(Transform camera)
+    {
+        var root = new SceneObject(WeaponsName, camera) { Layer = Layers.Weapon };
+        root.SetActive(false);
+        var manager = root.AddComponent<WeaponsManager>();
+        root.AddComponent<ForceHandler>().forceAmount = ThrowForce;
+        var hands = new Dictionary<WeaponType, SceneObject>();
+        foreach (var style in new[] { CandyRope, SpiderRope, ElectricGun })
+            hands[style.Weapon] = BuildHand(root.Transform, style);
+        foreach (var type in Enum.GetValues<WeaponType>())
+        {
+            var data = new WeaponsData { weaponType = type };
+            if (hands.TryGetValue(type, out var hand))
+                data.objectsToEnable.Add(hand);
+            manager.weaponsData.Add(data);
+        }
+        root.SetActive(true);
+        return manager;
+    }
+
+    /// <summary>One hand: the controller and the rope on the hand object, its tip first, then the gun with the stick and the dressing.</summary>
+    public static SceneObject BuildHand(Transform parent, HandStyle style)
+    {
+        var hand = Child(style.Weapon + "Hand", parent, HandPosition);
+        // Starts off: the weapons manager shows the equipped one.
+        hand.SetActive(false);
+        Child("Tip", hand.Transform, new Vector3(0, 0, 0.15f));
+
+        var gun = Child("Gun", hand.Transform, Vector3.Zero);
+        // At rest the gun's forward points back at the camera, as when it aims into the scene.
+        gun.Transform.LocalRotation = MathUtil.FromEulerDegrees(-8f, 180f, 0f);
+        var gunMaterial = new Material(style.GunColor, style.Weapon + "Gun");
+        Visual("Body", gun.Transform, Primitives.Capsule(0.035f, 0.2f), new Vector3(0, 0, 0.09f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), gunMaterial);
+        Visual("Muzzle", gun.Transform, Primitives.Cylinder(0.024f, 0.05f), new Vector3(0, 0, -0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), new Material(Color.FromHex("#2B2B2B"), "Muzzle"));
+        var stretch = Child("StretchPoint", gun.Transform, Vector3.Zero);
+
+        var stick = Child("Stick", gun.Transform, Vector3.Zero);
+        var ropeMaterial = new Material(Color.White, style.Rope + "Rope")
+        {
+            MainTexture = Stripes(style),
+            Shading = style.Glow ? ShadingModel.Unlit : ShadingModel.Lit,
+            Emission = style.Glow ? style.RopeColor * 0.6f : Color.Black,
+        };
+        // A stick 2 long along −z at scale 1, so that a z scale of half the distance spans it.
+        var stickMesh = Visual("StickMesh", stick.Transform, Primitives.Cylinder(0.03f, 2f, 10), new Vector3(0, 0, -1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), ropeMaterial);
+        stickMesh.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var texture = stick.AddComponent<RopeTexture>();
+        texture.material = ropeMaterial;
+        texture.repeatsPerUnit = style.Rope == RopeType.SpiderWeb ? 2f : 3f;
+        texture.scrollSpeed = style.RopeScroll;
+        if (style.Glow)
+            AddArcs(stick, style);
+        stick.SetActive(false);
+
+        var loaded = new Material(style.DressingColor, style.Weapon + "Loaded") { Emission = style.Glow ? style.DressingColor * 0.8f : Color.Black };
+        var dressing = Visual("Loaded", gun.Transform, Primitives.Sphere(0.032f, 12, 8), new Vector3(0, 0, -0.035f), Quaternion.Identity, loaded);
+        // The same tip rides out on the rope and sticks where it lands.
+        var end = Visual("RopeEnd", gun.Transform, Primitives.Sphere(0.07f, 12, 8), Vector3.Zero, Quaternion.Identity, loaded);
+        end.SetActive(false);
+        stick.AddComponent<RopeEnd>().tip = end;
+
+        var rope = hand.AddComponent<StretchyStick>();
+        rope.ropeData = new RopeData
+        {
+            ropeType = style.Rope,
+            ropeWeapon = gun.Transform,
+            ropeStick = stick.Transform,
+            stickStretchPoint = stretch.Transform,
+            stickWidth = style.StickWidth,
+            idleObjects = [dressing],
+            weaponHitSound = style.HitSound,
+            weaponLoopSound = style.LoopSound,
+        };
+        var controller = hand.AddComponent<DragController_Mesh>();
+        controller.stretchyStick = rope;
+        controller.RaycastMask = TouchMask;
+        controller.HitBoxMask = HitBoxMask;
+        controller.addForceOnDrop = true;
+        controller.DragPower = style.DragPower;
+        controller.MaxDragSpeed = style.MaxDragSpeed;
+        controller.PlayAnimations = style.PlayAnimations;
+        controller.animString = style.AnimString;
+        return hand;
+    }
+
+    /// <summary>Two crackling sparks around a live wire.</summary>
+    private static void AddArcs(SceneObject stick, HandStyle style)
+    {
+        var arc = stick.AddComponent<ElectricArc>();
+        var material = new Material(Color.White, style.Rope + "Spark") { Shading = ShadingModel.Unlit, Emission = style.RopeColor2 };
+        foreach (var (name, color, width) in new[] { ("SparkA", style.RopeColor2, 0.04f), ("SparkB", style.RopeColor, 0.028f) })
+        {
+            var line = Child(name, stick.Transform, Vector3.Zero).AddComponent<LineRenderer>();
+            line.Width = width;
+            line.StartColor = color;
+            line.EndColor = color with { A = 0.8f };
+            line.Material = material;
+            arc.arcs.Add(line);
+        }
+    }
+
+    /// <summary>Diagonal two-colour stripes: a candy cane, a twisted web strand, a wire's sparks.</summary>
+    private static Texture2D Stripes(HandStyle style) => Texture2D.Generate(16, 16, (x, y) =>
+        ((x + y) / 4) % 2 == 0 ? style.RopeColor : style.RopeColor2, style.Rope + "Stripes");
+
+    private static SceneObject Child(string name, Transform parent, Vector3 localPosition)
+    {
+        var obj = new SceneObject(name, parent) { Layer = Layers.Weapon };
+        obj.Transform.LocalPosition = localPosition;
+        return obj;
+    }
+
+    private static SceneObject Visual(string name, Transform parent, Mesh mesh, Vector3 localPosition, Quaternion localRotation, Material material)
+    {
+        var obj = Child(name, parent, localPosition);
+        obj.Transform.LocalRotation = localRotation;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return obj;
+    }
+}

@@ -1,6 +1,0 @@
-using Knockabout.Engine;
-
-namespace Knockabout.Game;
-
-/// <summary>One row of the sound table: a sound's name and its clip.</summary>
-public sealed record ClipData(ClipType clipType, AudioClip audioClip);

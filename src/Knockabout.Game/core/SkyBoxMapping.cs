@@ -1,6 +1,0 @@
-using Knockabout.Engine;
-
-namespace Knockabout.Game;
-
-/// <summary>One row of the skies table: a sky kind and the sky material it shows.</summary>
-public sealed record SkyBoxMapping(SkyBoxType skyBoxType, Sky skyBoxMaterial);

@@ -1,6 +1,0 @@
-namespace Knockabout.Game;
-
-/// <summary>A prop the grabbing weapons pick up and throw instead of hitting it.</summary>
-public interface IPickable
-{
-}

@@ -1,7 +1,0 @@
-namespace Knockabout.Game;
-
-/// <summary>A panel the back key may close: it closes as its own close button does.</summary>
-public interface IClosablePanel
-{
-    void Close();
-}
