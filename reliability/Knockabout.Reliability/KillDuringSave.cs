@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Knockabout.Engine;
+
+namespace Knockabout.Reliability;
+
+/// <summary>
+/// Starts a child that sets preferences in a loop through the game's store, kills it with SIGKILL
+/// at a random moment, and loads the folder as the game would: the load must give the state of
+/// the last set the child finished or of the one after it (old or new), never set the file aside,
+/// and the next child must carry on from it. Repeated <c>--kills</c> times (300; 30 with --quick).
+/// </summary>
+public static class KillDuringSave
+{
+    public static int Run(Options options)
+    {
+        var kills = options.Int("kills", options.Quick ? 30 : 300);
+        var seed = options.Int("seed", 1);
+        var dir = options.FreshDir("kill");
+        var rng = new Random(seed);
+        var failures = new Failures();
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program");
+        var selfArgs = SelfArgs();
+        var acks = new List<int>();
+        var sw = Stopwatch.StartNew();
+        var (n, s) = (0, "");
+        Console.WriteLine($"kill: {kills} kills, seed {seed}, folder {dir}");
+        for (var k = 1; k <= kills; k++)
+        {
+            var args = selfArgs.Concat(["save-child", "--dir", dir, "--start", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)]).ToList();
+            var command = ChildRun.Quote(self, args);
+            var (ackCount, killedAfterMs, stderr) = RunAndKill(self, args, rng);
+            acks.Add(ackCount);
+            // The states the child went through: the one it started from, then one per set.
+            var expected = new List<(int N, string S)> { (n, s) };
+            for (var step = 1; step <= ackCount + 1; step++)
+            {
+                var i = n + (step + 1) / 2;
+                expected.Add(step % 2 == 1 ? (i, expected[^1].S) : (i, SaveChild.Payload(i)));
+            }
+            var valid = expected.Skip(Math.Max(0, ackCount)).Take(2).ToList();
+            var store = LoadQuietly(dir, out var warnings);
+            var loaded = (store.GetInt("n", -1), store.GetString("s", "<none>"));
+            var caseName = $"kill #{k} (after {ackCount} sets, {killedAfterMs} ms)";
+            if (store.SetAsidePath is { } aside)
+                failures.Add(caseName, command, $"the load set the file aside as {aside}: {string.Join("; ", warnings)}");
+            else if (!valid.Contains(loaded))
+                failures.Add(caseName, command, $"loaded n={loaded.Item1}, s of {loaded.Item2.Length} chars; expected n={valid[0].N} or n={valid[^1].N} with its text");
+            else if (stderr.Length > 0)
+                failures.Add(caseName, command, $"the child warned: {stderr.Trim()}");
+            var bad = Directory.GetFiles(dir, FileKeyValueStore.FileName + ".bad-*");
+            if (bad.Length > 0)
+            {
+                failures.Add(caseName, command, $"set-aside files: {string.Join(", ", bad.Select(Path.GetFileName))}");
+                foreach (var b in bad)
+                    File.Delete(b);
+            }
+            // Carry on from what is on disk, whatever it is.
+            (n, s) = (store.GetInt("n", 0), store.GetString("s", ""));
+        }
+        acks.Sort();
+        var extra = $"sets finished before the kill: min {acks[0]}, median {acks[acks.Count / 2]}, max {acks[^1]}; last n = {n}";
+        return failures.Summarise("kill", kills, sw.Elapsed, extra);
+    }
+
+    /// <summary>How to start this program again (the apphost, or dotnet with the dll).</summary>
+    private static string[] SelfArgs()
+    {
+        var path = Environment.ProcessPath ?? "";
+        return Path.GetFileNameWithoutExtension(path) == "dotnet" ? [typeof(Program).Assembly.Location] : [];
+    }
+
+    private static (int Acks, int KilledAfterMs, string Stderr) RunAndKill(string program, List<string> args, Random rng)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the child");
+        var acks = 0;
+        var firstAck = new ManualResetEventSlim();
+        var stderr = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+                return;
+            Interlocked.Increment(ref acks);
+            firstAck.Set();
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var sw = Stopwatch.StartNew();
+        // One kill in ten lands anywhere from the start (while the store opens); the rest during the sets.
+        if (rng.Next(10) == 0)
+            Thread.Sleep(rng.Next(0, 200));
+        else
+        {
+            firstAck.Wait(TimeSpan.FromSeconds(20));
+            Thread.Sleep(rng.Next(0, 60));
+        }
+        var ms = (int)sw.ElapsedMilliseconds;
+        try
+        {
+            p.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended by itself (it should not).
+        }
+        p.WaitForExit();
+        // What the child printed after the kill is lost with it; what we read is what it finished.
+        lock (stderr)
+            return (Volatile.Read(ref acks), ms, stderr.ToString());
+    }
+
+    private static FileKeyValueStore LoadQuietly(string dir, out List<string> warnings)
+    {
+        using var capture = Log.Capture();
+        var store = new FileKeyValueStore(dir);
+        warnings = capture.Warnings.ToList();
+        return store;
+    }
+}
