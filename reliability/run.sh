@@ -9,6 +9,6 @@ if [ $# -eq 0 ]; then
     echo "usage: reliability/run.sh RUN [--quick] [flags]   (RUN: kill, badfiles, content, monkey, soak)" >&2
     exit 2
 fi
-dotnet build src/Knockabout.Desktop -c Release -v quiet -nologo >/dev/null
-dotnet build reliability/Knockabout.Reliability -c Release -v quiet -nologo >/dev/null
+dotnet build src/Knockabout.Desktop -c Release -v quiet -nologo >&2
+dotnet build reliability/Knockabout.Reliability -c Release -v quiet -nologo >&2
 exec reliability/Knockabout.Reliability/bin/Release/net10.0/Knockabout.Reliability "$@"

@@ -87,17 +87,24 @@ public static class ContentMutator
                     return ([.. bytes[..at], .. bad, .. bytes[at..]], $"invalid UTF-8 {Convert.ToHexString(bad)} at byte {at}");
                 }
         }
-        JsonNode? root;
         try
         {
-            root = JsonNode.Parse(Encoding.UTF8.GetString(bytes), documentOptions: s_parse);
+            return ApplyToTree(kind, bytes, rng);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // A file an earlier mutation left unreadable as JSON (a bad token, a lone surrogate) gets byte-level changes.
             return Apply("byteflip", bytes, rng);
         }
+    }
+
+    private static (byte[], string) ApplyToTree(string kind, byte[] bytes, Random rng)
+    {
+        var root = JsonNode.Parse(Encoding.UTF8.GetString(bytes), documentOptions: s_parse);
         if (root is null)
             return Apply("byteflip", bytes, rng);
+        // Reading every string now finds what the parser left for later (escapes of lone surrogates).
+        _ = root.ToJsonString();
         var nodes = new List<(string Path, JsonNode? Node, JsonNode Parent, object Key)>();
         Walk(root, "$", nodes);
         string raw;

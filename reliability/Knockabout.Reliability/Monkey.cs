@@ -7,7 +7,7 @@ namespace Knockabout.Reliability;
 /// <summary>
 /// Seeded monkeys over the whole game, headless and in this process: <c>--seeds N</c> seeds (5)
 /// from <c>--seed S</c> (1), <c>--seconds T</c> of game time each (600); --quick is 2 seeds of
-/// 120 s. A seed fails on an exception logged, a frame that does not end within a minute of wall
+/// 120 s; <c>--content DIR</c> plays other content. A seed fails on an exception logged, a frame that does not end within a minute of wall
 /// time (watchdog), or a state unchanged for two minutes of game time.
 /// </summary>
 public static class Monkey
@@ -18,6 +18,7 @@ public static class Monkey
         var seeds = options.Int("seeds", options.Quick ? 2 : 5);
         var seconds = options.Int("seconds", options.Quick ? 120 : 600);
         var root = options.FreshDir("monkey");
+        var content = options.String("content") is { } folder ? ["--content", Path.GetFullPath(folder)] : Array.Empty<string>();
         var failures = new Failures();
         var sw = Stopwatch.StartNew();
         var allScreens = new SortedSet<string>(StringComparer.Ordinal);
@@ -27,11 +28,12 @@ public static class Monkey
         {
             var dir = Path.Combine(root, $"seed-{seed}");
             Directory.CreateDirectory(dir);
-            var args = new[]
-            {
+            string[] args =
+            [
                 "--headless", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
                 "--data-dir", Path.Combine(dir, "data"), "--state", Path.Combine(dir, "state.json"), "--trace", Path.Combine(dir, "trace.jsonl"),
-            };
+                .. content,
+            ];
             var heartbeat = new Heartbeat();
             MonkeyProbe? probe = null;
             string? exception = null;
@@ -42,7 +44,7 @@ public static class Monkey
                 return probe;
             }, heartbeat, TimeSpan.FromSeconds(60), () => "last inputs:\n" + (probe?.Recent ?? ""), onException: line => exception ??= FirstLines(line, 12));
             var caseName = $"seed {seed}";
-            var command = $"reliability/run.sh monkey --seed {seed} --seeds 1 --seconds {seconds}";
+            var command = $"reliability/run.sh monkey --seed {seed} --seeds 1 --seconds {seconds}{(content.Length > 0 ? $" --content {content[1]}" : "")}";
             var stop = StopReason(Path.Combine(dir, "console.txt"));
             var state = GameRun.ReadState(Path.Combine(dir, "state.json"));
             var where = state is { } s ? $"frame {s.GetProperty("frame")}, level {s.GetProperty("level")}, scene {s.GetProperty("scene").GetString()}" : "no state file";

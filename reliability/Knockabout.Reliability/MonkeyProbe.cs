@@ -1,5 +1,6 @@
 using System.Numerics;
-using System.Text.Json;
+using System.Text;
+using System.Text.RegularExpressions;
 using Knockabout.Desktop;
 using Knockabout.Desktop.Hosting;
 using Knockabout.Engine;
@@ -11,13 +12,17 @@ namespace Knockabout.Reliability;
 /// The monkey: a seeded stream of random input through the same doors a player has — the pointer
 /// (taps and drags anywhere, presses on characters' bones, taps on whatever button is shown), the
 /// back key, the window's size and focus, and idle spells — installed as the runtime's pointer.
-/// Once a frame it also watches the game: an exception logged stops the run, and so does a state
-/// report (without its clocks) that has not changed for <see cref="StallFrames"/> frames.
+/// Once a frame it also watches the game: an exception logged stops the run, and so does play
+/// (the state report's level, stage and characters) that has not changed for <see cref="StallFrames"/> frames.
 /// </summary>
 public sealed class MonkeyProbe : IPointerSource
 {
     /// <summary>Two minutes of frames without a change of state is a game that no longer goes anywhere.</summary>
     public const int StallFrames = 2 * 60 * 60;
+
+    private static readonly Regex s_instanceId = new("#[0-9]+", RegexOptions.Compiled);
+
+    private static readonly HashSet<string> s_progressKeys = ["scene", "level", "levelName", "stage", "characters"];
 
     private readonly Runtime _runtime;
     private readonly Random _rng;
@@ -98,11 +103,11 @@ public sealed class MonkeyProbe : IPointerSource
                     Screens.Add(child.SceneObject.Name);
             }
         }
-        var state = StateWriter.Collect(_runtime);
-        state.Remove("frame");
-        state.Remove("t");
-        state.Remove("realTime");
-        var fingerprint = JsonSerializer.Serialize(state.ToDictionary(p => p.Key, p => p.Value?.ToString()));
+        // Play is what must move on: the level, its stage and its characters' health and state.
+        // Panels opening and closing or the cash counter do not count; the monkey moves those itself.
+        var state = StateWriter.Collect(_runtime).Where(p => s_progressKeys.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value);
+        // Without instance numbers: the same level loaded again (a retry) is no progress.
+        var fingerprint = s_instanceId.Replace(Encoding.UTF8.GetString(StateWriter.Serialise(state)), "");
         if (frame < 600 || fingerprint != _fingerprint)
         {
             _fingerprint = fingerprint;
@@ -135,21 +140,21 @@ public sealed class MonkeyProbe : IPointerSource
         var roll = _rng.Next(100);
         switch (roll)
         {
-            case < 22:
+            case < 20:
                 {
                     var p = AnyPoint();
                     Hold(p, p, 1 + _rng.Next(3));
                     Note(frame, $"tap {p.X:0} {p.Y:0}");
                     break;
                 }
-            case < 36:
+            case < 32:
                 {
                     var (a, b) = (AnyPoint(), AnyPoint());
                     Hold(a, b, 3 + _rng.Next(30));
                     Note(frame, $"drag {a.X:0} {a.Y:0} -> {b.X:0} {b.Y:0}");
                     break;
                 }
-            case < 60:
+            case < 68:
                 {
                     var index = _rng.Next(4);
                     var bone = AutoPlayer.Bones[_rng.Next(AutoPlayer.Bones.Length)];
@@ -163,7 +168,7 @@ public sealed class MonkeyProbe : IPointerSource
                         Idle(2);
                     break;
                 }
-            case < 84:
+            case < 87:
                 {
                     if (TryButton(out var name, out var centre))
                     {
@@ -175,12 +180,12 @@ public sealed class MonkeyProbe : IPointerSource
                         Idle(2);
                     break;
                 }
-            case < 90:
+            case < 93:
                 _runtime.RequestBack();
                 Idle(1 + _rng.Next(20));
                 Note(frame, "back");
                 break;
-            case < 94:
+            case < 97:
                 {
                     // Window sizes from a sliver to a large monitor, letterboxed as the window does.
                     var w = _rng.Next(8) == 0 ? 1 + _rng.Next(40) : 100 + _rng.Next(3740);
@@ -190,7 +195,7 @@ public sealed class MonkeyProbe : IPointerSource
                     Note(frame, $"resize {w}x{h}");
                     break;
                 }
-            case < 97:
+            case < 99:
                 {
                     var frames = 5 + _rng.Next(600);
                     Application.SetPaused(true);

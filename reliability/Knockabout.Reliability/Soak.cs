@@ -9,7 +9,7 @@ namespace Knockabout.Reliability;
 /// each load the runtime must be back at its baseline: per level template, as many scene objects,
 /// components and physics bodies as when that template was loaded in the second pass through the
 /// sequence (the first warms up), and a managed heap no larger than the second pass's largest by
-/// more than a fifth. Every load is written to loads.csv.
+/// more than a fifth. <c>--content DIR</c> plays other content. Every load is written to loads.csv.
 /// </summary>
 public static class Soak
 {
@@ -25,11 +25,13 @@ public static class Soak
         var heartbeat = new Heartbeat();
         SoakProbe? probe = null;
         Console.WriteLine($"soak: {levels} levels, seed {seed}, folder {root}");
-        var args = new[]
-        {
+        var content = options.String("content") is { } folder ? ["--content", Path.GetFullPath(folder)] : Array.Empty<string>();
+        string[] args =
+        [
             "--headless", "--seconds", (levels * 120).ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--data-dir", Path.Combine(root, "data"), "--state", Path.Combine(root, "state.json"),
-        };
+            .. content,
+        ];
         var result = InProcessGame.Run(args, Path.Combine(root, "console.txt"), runtime =>
         {
             probe = new SoakProbe(runtime, seed, levels, heartbeat);
