@@ -7,7 +7,9 @@ namespace Knockabout.Reliability;
 /// Starts a child that sets preferences in a loop through the game's store, kills it with SIGKILL
 /// at a random moment, and loads the folder as the game would: the load must give the state of
 /// the last set the child finished or of the one after it (old or new), never set the file aside,
-/// and the next child must carry on from it. Repeated <c>--kills</c> times (300; 30 with --quick).
+/// and the next child must carry on from it. Repeated <c>--kills</c> times (300; 30 with --quick);
+/// then the game itself is killed <c>--game-kills</c> times (100; 10 with --quick) while a script
+/// sets preferences frame after frame.
 /// </summary>
 public static class KillDuringSave
 {
@@ -59,7 +61,68 @@ public static class KillDuringSave
         }
         acks.Sort();
         var extra = $"sets finished before the kill: min {acks[0]}, median {acks[acks.Count / 2]}, max {acks[^1]}; last n = {n}";
-        return failures.Summarise("kill", kills, sw.Elapsed, extra);
+        var gameKills = options.Int("game-kills", options.Quick ? 10 : 100);
+        var (gameLoads, gameSteps) = KillTheGame(options.Game, options.FreshDir("kill-game"), gameKills, rng, failures);
+        extra += $"; the game itself killed {gameKills} times: {gameLoads} loads with its values, n reached {gameSteps}";
+        return failures.Summarise("kill", kills + gameKills, sw.Elapsed, extra);
+    }
+
+    /// <summary>
+    /// The same with the game as the child: a script sets "n" then "m" to the same number, frame
+    /// after frame, and the game is killed at a random moment of its start or its play. Every load
+    /// must be clean and hold a pair the game wrote: m equal to n, or one less (killed between the two).
+    /// </summary>
+    private static (int Loads, int LastN) KillTheGame(string game, string dir, int kills, Random rng, Failures failures)
+    {
+        var data = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "sets.txt");
+        var loads = 0;
+        var n = 0;
+        for (var k = 1; k <= kills; k++)
+        {
+            var lines = new System.Text.StringBuilder();
+            for (var i = n + 1; i <= n + 3000; i++)
+                lines.Append(System.Globalization.CultureInfo.InvariantCulture, $"setpref n {i}\nsetpref m {i}\nframes 1\n");
+            File.WriteAllText(script, lines.ToString());
+            string[] args = ["--headless", "--script", script, "--data-dir", data];
+            var command = ChildRun.Quote(game, args);
+            var psi = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args)
+                psi.ArgumentList.Add(a);
+            using (var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the game"))
+            {
+                p.OutputDataReceived += (_, _) => { };
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginOutputReadLine();
+                p.BeginErrorReadLine();
+                Thread.Sleep(rng.Next(100, 1500));
+                try
+                {
+                    p.Kill();
+                }
+                catch (InvalidOperationException)
+                {
+                    // It ran its whole script first.
+                }
+                p.WaitForExit();
+            }
+            var store = LoadQuietly(data, out var warnings);
+            var (gotN, gotM) = (store.GetInt("n", 0), store.GetInt("m", 0));
+            var caseName = $"game-kill #{k}";
+            if (store.SetAsidePath is { } aside)
+                failures.Add(caseName, command, $"the load set the file aside as {aside}: {string.Join("; ", warnings)}");
+            else if (gotN < n || gotN > n + 3000 || (gotM != gotN && gotM != gotN - 1))
+                failures.Add(caseName, command, $"loaded n={gotN}, m={gotM}; expected n from {n} to {n + 3000} and m equal to n or one less");
+            else
+                loads++;
+            foreach (var b in Directory.GetFiles(data, FileKeyValueStore.FileName + ".bad-*"))
+            {
+                failures.Add(caseName, command, $"set-aside file {Path.GetFileName(b)}");
+                File.Delete(b);
+            }
+            n = Math.Max(n, gotN);
+        }
+        return (loads, n);
     }
 
     /// <summary>How to start this program again (the apphost, or dotnet with the dll).</summary>
