@@ -19,6 +19,7 @@ public static class KillDuringSave
         var seed = options.Int("seed", 1);
         var dir = options.FreshDir("kill");
         var rng = new Random(seed);
+        var torn = options.Int("torn", 0) == 1;
         var failures = new Failures();
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program");
         var selfArgs = SelfArgs();
@@ -28,7 +29,7 @@ public static class KillDuringSave
         Console.WriteLine($"kill: {kills} kills, seed {seed}, folder {dir}");
         for (var k = 1; k <= kills; k++)
         {
-            var args = selfArgs.Concat(["save-child", "--dir", dir, "--start", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)]).ToList();
+            var args = selfArgs.Concat(["save-child", "--dir", dir, "--start", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "--torn", torn ? "1" : "0"]).ToList();
             var command = ChildRun.Quote(self, args);
             var (ackCount, killedAfterMs, stderr) = RunAndKill(self, args, rng);
             acks.Add(ackCount);
@@ -43,25 +44,27 @@ public static class KillDuringSave
             var store = LoadQuietly(dir, out var warnings);
             var loaded = (store.GetInt("n", -1), store.GetString("s", "<none>"));
             var caseName = $"kill #{k} (after {ackCount} sets, {killedAfterMs} ms)";
+            var problems = new List<string>();
             if (store.SetAsidePath is { } aside)
-                failures.Add(caseName, command, $"the load set the file aside as {aside}: {string.Join("; ", warnings)}");
+                problems.Add($"the load set the file aside as {aside}: {string.Join("; ", warnings)}");
             else if (!valid.Contains(loaded))
-                failures.Add(caseName, command, $"loaded n={loaded.Item1}, s of {loaded.Item2.Length} chars; expected n={valid[0].N} or n={valid[^1].N} with its text");
-            else if (stderr.Length > 0)
-                failures.Add(caseName, command, $"the child warned: {stderr.Trim()}");
-            var bad = Directory.GetFiles(dir, FileKeyValueStore.FileName + ".bad-*");
-            if (bad.Length > 0)
+                problems.Add($"loaded n={loaded.Item1}, s of {loaded.Item2.Length} chars; expected n={valid[0].N} or n={valid[^1].N} with its text");
+            if (stderr.Length > 0)
+                problems.Add($"the child warned: {stderr.Trim()}");
+            foreach (var b in Directory.GetFiles(dir, FileKeyValueStore.FileName + ".bad-*"))
             {
-                failures.Add(caseName, command, $"set-aside files: {string.Join(", ", bad.Select(Path.GetFileName))}");
-                foreach (var b in bad)
-                    File.Delete(b);
+                if (store.SetAsidePath != b)
+                    problems.Add($"set-aside file {Path.GetFileName(b)}");
+                File.Delete(b);
             }
+            if (problems.Count > 0)
+                failures.Add(caseName, command, string.Join("\n", problems));
             // Carry on from what is on disk, whatever it is.
             (n, s) = (store.GetInt("n", 0), store.GetString("s", ""));
         }
         acks.Sort();
         var extra = $"sets finished before the kill: min {acks[0]}, median {acks[acks.Count / 2]}, max {acks[^1]}; last n = {n}";
-        var gameKills = options.Int("game-kills", options.Quick ? 10 : 100);
+        var gameKills = torn ? 0 : options.Int("game-kills", options.Quick ? 10 : 100);
         var (gameLoads, gameSteps) = KillTheGame(options.Game, options.FreshDir("kill-game"), gameKills, rng, failures);
         extra += $"; the game itself killed {gameKills} times: {gameLoads} loads with its values, n reached {gameSteps}";
         return failures.Summarise("kill", kills + gameKills, sw.Elapsed, extra);
@@ -108,18 +111,21 @@ public static class KillDuringSave
             }
             var store = LoadQuietly(data, out var warnings);
             var (gotN, gotM) = (store.GetInt("n", 0), store.GetInt("m", 0));
-            var caseName = $"game-kill #{k}";
+            var problems = new List<string>();
             if (store.SetAsidePath is { } aside)
-                failures.Add(caseName, command, $"the load set the file aside as {aside}: {string.Join("; ", warnings)}");
+                problems.Add($"the load set the file aside as {aside}: {string.Join("; ", warnings)}");
             else if (gotN < n || gotN > n + 3000 || (gotM != gotN && gotM != gotN - 1))
-                failures.Add(caseName, command, $"loaded n={gotN}, m={gotM}; expected n from {n} to {n + 3000} and m equal to n or one less");
-            else
-                loads++;
+                problems.Add($"loaded n={gotN}, m={gotM}; expected n from {n} to {n + 3000} and m equal to n or one less");
             foreach (var b in Directory.GetFiles(data, FileKeyValueStore.FileName + ".bad-*"))
             {
-                failures.Add(caseName, command, $"set-aside file {Path.GetFileName(b)}");
+                if (store.SetAsidePath != b)
+                    problems.Add($"set-aside file {Path.GetFileName(b)}");
                 File.Delete(b);
             }
+            if (problems.Count > 0)
+                failures.Add($"game-kill #{k}", command, string.Join("\n", problems));
+            else
+                loads++;
             n = Math.Max(n, gotN);
         }
         return (loads, n);
