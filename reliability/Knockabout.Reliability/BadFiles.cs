@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Storage;
 
 namespace Knockabout.Reliability;
 

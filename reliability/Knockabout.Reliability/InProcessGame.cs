@@ -1,7 +1,10 @@
 using System.Text;
 using Knockabout.Desktop.Hosting;
-using Knockabout.Engine;
-using Knockabout.Game;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
+using Knockabout.Game.Boot;
 
 namespace Knockabout.Reliability;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Storage;
 
 namespace Knockabout.Reliability;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Knockabout.Game;
+using Knockabout.Game.Screens;
 
 namespace Knockabout.Reliability;
 

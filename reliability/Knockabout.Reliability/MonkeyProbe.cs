@@ -1,10 +1,14 @@
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
-using Knockabout.Desktop;
 using Knockabout.Desktop.Hosting;
-using Knockabout.Engine;
-using Knockabout.Game;
+using Knockabout.Desktop.Window;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
+using Knockabout.Engine.UI;
+using Knockabout.Game.Bot;
+using Knockabout.Game.Screens;
 
 namespace Knockabout.Reliability;
 

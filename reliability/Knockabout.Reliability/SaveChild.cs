@@ -1,4 +1,5 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Storage;
 
 namespace Knockabout.Reliability;
 

@@ -1,4 +1,6 @@
-using Knockabout.Engine;
+using Knockabout.Engine.Physics;
+using Knockabout.Engine.Scene;
+using Knockabout.Engine.Tweening;
 
 namespace Knockabout.Reliability;
 

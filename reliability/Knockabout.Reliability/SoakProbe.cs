@@ -1,5 +1,8 @@
-using Knockabout.Engine;
-using Knockabout.Game;
+using Knockabout.Engine.Input;
+using Knockabout.Engine.Scene;
+using Knockabout.Game.Bot;
+using Knockabout.Game.Flow;
+using Knockabout.Game.Prefs;
 
 namespace Knockabout.Reliability;
 
