@@ -65,7 +65,7 @@ public static class CharacterAnimations
         var n = a.ToString();
         return a switch
         {
-            Anims.Bicycle => Pedal(Hold(n, Stand().Legs(V(-65, 0, 5), V(75)).Drop(0.22f).Spine(25).Arms(V(-60, 0, 10), V(-20)).Head(-20), 0.8f, 0.5f), 28f, 32f),
+            Anims.Bicycle => Pedal(Hold(n, Stand().Legs(V(-65, 0, 5), V(75)).Drop(0.22f).Spine(30).Chest(15).Arms(V(-94, 0, 8), V(-5)).Head(-20), 0.8f, 0.5f), 28f, 32f),
             Anims.Box => Loop(n, 1.2f,
                 Guard().LeftArm(V(-88, 0, 8), V(-12)),
                 Guard(),
