@@ -224,9 +224,13 @@ public static class BadFiles
             CheckStart(run, p);
             CheckDefaults(run, p);
             CheckWarned(run, p, Prefs);
-            var link = new FileInfo(Path.Combine(run.DataDir, Prefs));
-            if (link.Exists && link.LinkTarget is null)
-                p.Add("prefs.json was a symlink to a device and is now a plain file that replaced it");
+            // The link is set aside like any unreadable save (renamed, still a link to the device);
+            // the device itself is never written, and the game saves afresh under the old name.
+            var aside = Directory.GetFiles(run.DataDir, Prefs + ".bad-*");
+            if (aside.Length != 1 || new FileInfo(aside[0]).LinkTarget != "/dev/null")
+                p.Add($"expected the link set aside as prefs.json.bad-* still pointing at /dev/null, found {aside.Length} such files");
+            if (!File.Exists("/dev/null") || new FileInfo("/dev/null").Length != 0)
+                p.Add("/dev/null was written or replaced");
         });
         yield return new Case("special-fifo-log", (data, _) => MkFifo(Path.Combine(data, "log.txt")), (run, p) =>
         {
