@@ -30,7 +30,7 @@ public sealed class SkyboxData
     private static SkyboxData Create()
     {
         var data = new SkyboxData();
-        var presets = Sky.Presets();
+        var presets = GameSkies.All();
         var types = Enum.GetValues<SkyBoxType>();
         for (var i = 0; i < types.Length && i < presets.Count; i++)
             data.skyboxDatas.Add(new SkyBoxMapping(types[i], presets[i]));
