@@ -1,17 +1,12 @@
 using System.Reflection;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Storage;
-using Knockabout.Game.Events;
-using Knockabout.Game.Prefs;
-using Knockabout.Game.Screens;
-using Knockabout.Game.Services;
-using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Tests;
 
 /// <summary>
-/// A fresh runtime (behaviour exceptions propagate) over an in-memory store, with the static game
-/// state reset before and after each test. A derived class must carry
+/// A fresh runtime (behaviour exceptions propagate) over an in-memory store; making it puts the
+/// static game state back to its defaults. A derived class must carry
 /// <c>[Collection(GameStateCollection.Name)]</c>: the attribute is not inherited by the runner, so
 /// the constructor checks for it.
 /// </summary>
@@ -30,7 +25,6 @@ public abstract class GameTestBase : IDisposable
         if (collection is null)
             throw new InvalidOperationException($"{GetType().Name} touches static game state: mark it [Collection(GameStateCollection.Name)].");
         Store = store;
-        ResetStaticState();
         Runtime = NewRuntime();
     }
 
@@ -43,7 +37,6 @@ public abstract class GameTestBase : IDisposable
     protected Runtime StartNextRun()
     {
         Runtime.Dispose();
-        ResetStaticState();
         Runtime = NewRuntime();
         return Runtime;
     }
@@ -65,7 +58,6 @@ public abstract class GameTestBase : IDisposable
     public virtual void Dispose()
     {
         Runtime.Dispose();
-        ResetStaticState();
         GC.SuppressFinalize(this);
     }
 
@@ -76,15 +68,4 @@ public abstract class GameTestBase : IDisposable
     public const int Seed = 20261223;
 
     private Runtime NewRuntime() => new(Store, Seed) { ThrowOnBehaviourException = true };
-
-    /// <summary>Static game state that would leak from one test into the next. Add new statics here.</summary>
-    internal static void ResetStaticState()
-    {
-        EventManager.ResetAllForTests();
-        UserPrefs.ResetSwitches();
-        AdsManager.ResetStatics();
-        TutorialOnboarding.ResetStatics();
-        StretchyStick.ResetStatics();
-        FirebaseAnalyticsManager.isFirebaseInitialized = false;
-    }
 }

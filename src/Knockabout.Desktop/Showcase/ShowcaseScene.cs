@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Game.Flow;
 using EColor = Knockabout.Engine.Rendering.Color;
 
 namespace Knockabout.Desktop.Showcase;
@@ -18,7 +19,7 @@ public static class ShowcaseScene
     {
         runtime.MakeCurrent();
         var settings = runtime.GetSystem<RenderSettings>();
-        settings.Skybox = Sky.Day();
+        settings.Skybox = GameSkies.Day();
 
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();

@@ -57,7 +57,7 @@ public static class CharacterBuilder
         animator.PoseScale = d.Scale;
         // The ragdoll moves the bones and shows the pose; the animator only supplies it.
         animator.ApplyPoseToBones = false;
-        var ragdoll = RagdollAnimator.Create(root, layout);
+        var ragdoll = RagdollAnimator.Create(root, layout, d.Layer);
         foreach (var handle in ragdoll.Bones)
             body.SetBone(handle.BoneId, handle.Transform);
 
@@ -109,7 +109,7 @@ public static class CharacterBuilder
 
     private static Mesh Capsule(RagdollBoneLayout b) => Primitives.Capsule(b.Radius, MathF.Max(b.Length, 2f * b.Radius), 12, 4);
 
-    private static MeshRenderer Part(CharacterBody body, BoneId bone, Mesh mesh, Vector3 offset, Quaternion rotation, Material material, Vector3? scale = null)
+    internal static MeshRenderer Part(CharacterBody body, BoneId bone, Mesh mesh, Vector3 offset, Quaternion rotation, Material material, Vector3? scale = null)
     {
         var visual = new SceneObject("Visual", body.GetBone(bone)!);
         visual.Transform.LocalPosition = offset;
@@ -138,30 +138,7 @@ public static class CharacterBuilder
         body.Face = face;
         body.AddRenderer(faceRenderer);
 
-        var r = radius;
-        void Wear(Mesh mesh, Vector3 at, Material material, Vector3? scale = null)
-            => Part(body, BoneId.Head, mesh, center + at, Quaternion.Identity, material, scale);
-        switch (d.Hair)
-        {
-            case HairStyle.Short:
-                Wear(Primitives.Sphere(r * 1.08f, 16, 8, "Hair"), new Vector3(0, 0.62f * r, -0.12f * r), m.Hair, new Vector3(1f, 0.55f, 1f));
-                break;
-            case HairStyle.Long:
-                Wear(Primitives.Sphere(r * 1.1f, 16, 8, "Hair"), new Vector3(0, 0.6f * r, -0.12f * r), m.Hair, new Vector3(1f, 0.58f, 1f));
-                Wear(Primitives.Box(new Vector3(1.8f * r, 1.8f * r, 0.5f * r), "Hair"), new Vector3(0, -0.2f * r, -0.7f * r), m.Hair);
-                break;
-            case HairStyle.Cap:
-                Wear(Primitives.Sphere(r * 1.08f, 16, 8, "Cap"), new Vector3(0, 0.62f * r, -0.12f * r), m.Hat, new Vector3(1f, 0.55f, 1f));
-                Wear(Primitives.Box(new Vector3(1.3f * r, 0.07f * r, 0.8f * r), "Brim"), new Vector3(0, 0.5f * r, 0.9f * r), m.Hat);
-                break;
-            case HairStyle.TopHat:
-                Wear(Primitives.Cylinder(0.72f * r, 1.3f * r, 16, "Hat"), new Vector3(0, 1.35f * r, 0), m.Hat);
-                Wear(Primitives.Cylinder(1.35f * r, 0.08f * r, 20, "Brim"), new Vector3(0, 0.72f * r, 0), m.Hat);
-                break;
-            case HairStyle.Helmet:
-                Wear(Primitives.Sphere(r * 1.15f, 16, 8, "Helmet"), new Vector3(0, 0.65f * r, -0.1f * r), m.Hat, new Vector3(1f, 0.6f, 1f));
-                break;
-        }
+        d.HeadWear?.Build(new CharacterHead(body, center, radius));
     }
 
     private sealed class Materials(CharacterDescription d)
@@ -170,8 +147,6 @@ public static class CharacterBuilder
         public Material Shirt { get; } = new(d.Shirt, "Shirt");
         public Material Pants { get; } = new(d.Pants, "Pants");
         public Material Shoes { get; } = new(d.Shoes, "Shoes");
-        public Material Hair { get; } = new(d.HairColor, "Hair");
-        public Material Hat { get; } = new(d.HatColor, "Hat");
         public Material Face { get; } = new(Color.White, "Face");
     }
 }

@@ -1,9 +1,11 @@
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Engine.Characters;
 
 /// <summary>
-/// A small description of a character to build: its proportions, colours and head-wear. Poses are
+/// A small description of a character to build: its proportions, the colours of its body parts,
+/// the physics layer of its bones and what it wears on its head (the game's styles). Poses are
 /// authored for a character of <see cref="StandardHeight"/>; other heights and sizes scale them.
 /// </summary>
 public sealed record CharacterDescription
@@ -24,20 +26,22 @@ public sealed record CharacterDescription
     /// <summary>Head size relative to the body: 0.8..1.6 (large heads read as cartoonish).</summary>
     public float HeadScale { get; init; } = 1f;
 
-    public Color Skin { get; init; } = Color.FromHex("#F1C27D");
+    public Color Skin { get; init; } = Color.FromHex("#D8D8D8");
 
-    public Color Shirt { get; init; } = Color.FromHex("#3A7BD5");
+    public Color Shirt { get; init; } = Color.FromHex("#A0A0A0");
 
-    public Color Pants { get; init; } = Color.FromHex("#2C3E50");
+    public Color Pants { get; init; } = Color.FromHex("#606060");
 
-    public Color Shoes { get; init; } = Color.FromHex("#3B2A20");
+    public Color Shoes { get; init; } = Color.FromHex("#404040");
 
-    public Color HairColor { get; init; } = Color.FromHex("#4A3222");
+    /// <summary>Colour of the brows, and of hair that <see cref="HeadWear"/> puts on.</summary>
+    public Color HairColor { get; init; } = Color.FromHex("#303030");
 
-    public HairStyle Hair { get; init; } = HairStyle.Short;
+    /// <summary>Puts hair, hats and the like on the built head; a bare head when null.</summary>
+    public ICharacterHeadWear? HeadWear { get; init; }
 
-    /// <summary>Colour of a cap, top hat or helmet.</summary>
-    public Color HatColor { get; init; } = Color.FromHex("#C0392B");
+    /// <summary>The physics layer of the ragdoll's bones.</summary>
+    public int Layer { get; init; } = Layers.Default;
 
     /// <summary>Long sleeves cover the forearms with the shirt colour.</summary>
     public bool LongSleeves { get; init; }

@@ -65,8 +65,8 @@ public sealed class Destructible : Behaviour
     /// <summary>Seconds of game time the debris stays; 0 or less keeps it (default 4).</summary>
     public float DebrisLifetime { get; set; } = 4f;
 
-    /// <summary>The layer of the debris bodies (default "Debris").</summary>
-    public int DebrisLayer { get; set; } = Layers.Debris;
+    /// <summary>The layer of the debris bodies ("Default" unless the game puts them on its own).</summary>
+    public int DebrisLayer { get; set; } = Layers.Default;
 
     public bool IsBroken { get; private set; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Scene;
+using Knockabout.Engine.Time;
 
 namespace Knockabout.Engine.Input;
 
@@ -9,10 +10,14 @@ namespace Knockabout.Engine.Input;
 /// </summary>
 public sealed class PointerInput
 {
+    private readonly FrameClock _clock;
     private bool _held;
     private bool _wasHeld;
     private Vector2 _position;
     private Vector2 _lastPosition;
+
+    /// <summary>The pointer of the runtime that owns <paramref name="clock"/>: input times are read from it.</summary>
+    internal PointerInput(FrameClock clock) => _clock = clock;
 
     /// <summary>The source read at the start of every frame. Defaults to a manual pointer.</summary>
     public IPointerSource Source { get; set; } = new ManualPointer();
@@ -51,6 +56,6 @@ public sealed class PointerInput
         _held = held;
         _position = s.Position;
         if (_held || _wasHeld)
-            LastInputRealTime = Runtime.CurrentOrNull?.Clock.UnscaledTime ?? 0f;
+            LastInputRealTime = _clock.UnscaledTime;
     }
 }

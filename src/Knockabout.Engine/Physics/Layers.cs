@@ -1,24 +1,16 @@
 namespace Knockabout.Engine.Physics;
 
 /// <summary>
-/// The 32 physics layers by name. Layer names are fixed for the process; which layers collide is
-/// per runtime (<see cref="Physics.IgnoreLayerCollision"/>). Unnamed layers have the empty name.
+/// The 32 physics layers and their names. The engine names the two layers it gives a meaning to
+/// ("Default", where objects start, and "Ignore Raycast", which ray casts without a mask skip);
+/// the game names the rest with <see cref="SetName"/>. Names are fixed for the process once given;
+/// which layers collide is per runtime (<see cref="Physics.IgnoreLayerCollision"/>). Unnamed layers
+/// have the empty name.
 /// </summary>
 public static class Layers
 {
     public const int Default = 0;
-    public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
-    public const int Ground = 3;
-    public const int Water = 4;
-    public const int UI = 5;
-    public const int RagdollCharacter = 6;
-    public const int Obstacle = 7;
-    public const int Prop = 8;
-    public const int Projectile = 9;
-    public const int Debris = 10;
-    public const int Weapon = 11;
-    public const int HitBox = 12;
 
     public const int Count = 32;
 
@@ -28,6 +20,7 @@ public static class Layers
     /// <summary>What a ray cast without a mask hits: every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
 
+    private static readonly Lock s_lock = new();
     private static readonly string[] s_names = BuildNames();
 
     private static string[] BuildNames()
@@ -35,19 +28,31 @@ public static class Layers
         var names = new string[Count];
         Array.Fill(names, "");
         names[Default] = "Default";
-        names[TransparentFX] = "TransparentFX";
         names[IgnoreRaycast] = "Ignore Raycast";
-        names[Ground] = "Ground";
-        names[Water] = "Water";
-        names[UI] = "UI";
-        names[RagdollCharacter] = "RagdollCharacter";
-        names[Obstacle] = "Obstacle";
-        names[Prop] = "Prop";
-        names[Projectile] = "Projectile";
-        names[Debris] = "Debris";
-        names[Weapon] = "Weapon";
-        names[HitBox] = "HitBox";
         return names;
+    }
+
+    /// <summary>
+    /// Names <paramref name="layer"/>. Naming it again with the same name does nothing; a layer that
+    /// has another name, or a name another layer has, is refused, since level files and masks refer
+    /// to layers by name.
+    /// </summary>
+    public static void SetName(int layer, string name)
+    {
+        if ((uint)layer >= Count)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"Layers run from 0 to {Count - 1}.");
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        lock (s_lock)
+        {
+            if (s_names[layer] == name)
+                return;
+            if (s_names[layer].Length > 0)
+                throw new InvalidOperationException($"Layer {layer} is already named '{s_names[layer]}'.");
+            var other = Array.IndexOf(s_names, name);
+            if (other >= 0)
+                throw new InvalidOperationException($"The name '{name}' is already layer {other}'s.");
+            s_names[layer] = name;
+        }
     }
 
     /// <summary>The layer's name, or the empty string for an unnamed or out-of-range layer.</summary>

@@ -8,7 +8,7 @@ namespace Knockabout.Engine.Ragdoll;
 
 /// <summary>
 /// A character's physics ragdoll on its root object: one child object per bone (named after its
-/// <see cref="BoneId"/>, layer "RagdollCharacter") with a body and a collider, jointed with
+/// <see cref="BoneId"/>, on the layer it is built with) with a body and a collider, jointed with
 /// anatomical limits; the bones of one ragdoll never collide with each other. In
 /// <see cref="RagdollMode.Animated"/> mode the muscles (joint servos) follow the pose of the first
 /// <see cref="IPoseSource"/> on the root (the bind pose when there is none) with
@@ -35,12 +35,12 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
     private float _blend = 1f;
     private float _anchorSpring = 1f;
 
-    /// <summary>Makes a ragdoll of <paramref name="layout"/> on <paramref name="root"/> (which faces +Z, feet on its origin).</summary>
-    public static RagdollAnimator Create(SceneObject root, RagdollLayout layout)
+    /// <summary>Makes a ragdoll of <paramref name="layout"/> on <paramref name="root"/> (which faces +Z, feet on its origin), its bones on <paramref name="layer"/>.</summary>
+    public static RagdollAnimator Create(SceneObject root, RagdollLayout layout, int layer = Layers.Default)
     {
         ArgumentNullException.ThrowIfNull(root);
         var ragdoll = root.AddComponent<RagdollAnimator>();
-        ragdoll.Build(layout);
+        ragdoll.Build(layout, layer);
         return ragdoll;
     }
 
@@ -147,7 +147,7 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
     /// Builds the bone objects, bodies, colliders and joints of <paramref name="layout"/> under this
     /// object. The root's current placement is the bind placement.
     /// </summary>
-    public void Build(RagdollLayout layout)
+    public void Build(RagdollLayout layout, int layer = Layers.Default)
     {
         ArgumentNullException.ThrowIfNull(layout);
         if (_layout is not null)
@@ -157,7 +157,6 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
         var runtime = SceneObject.Runtime;
         var system = runtime.GetSystem<PhysicsSystem>();
         _states = new BoneState[layout.Bones.Count];
-        var layer = Layers.RagdollCharacter;
         for (var i = 0; i < layout.Bones.Count; i++)
         {
             var bl = layout.Bones[i];

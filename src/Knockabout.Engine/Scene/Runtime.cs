@@ -31,12 +31,17 @@ public sealed class Runtime : IDisposable
     private bool _backRequested;
     private int _lastInstanceId;
 
+    /// <summary>
+    /// A new run. The process-wide state of the last run (<see cref="RuntimeStatics"/>) is put back
+    /// first, so the new one starts from a clean slate whatever ran before it.
+    /// </summary>
     public Runtime(IKeyValueStore? store = null, int? seed = null)
     {
+        RuntimeStatics.ResetAll();
         Clock = new FrameClock();
         Scenes = new SceneManager(this);
         Templates = new Resources();
-        Input = new PointerInput();
+        Input = new PointerInput(Clock);
         Random = seed is { } s ? new Rng(s) : new Rng();
         Store = store ?? new MemoryKeyValueStore();
         s_current = this;

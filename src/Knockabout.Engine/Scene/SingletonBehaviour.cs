@@ -11,6 +11,10 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 {
     private static T? s_instance;
 
+    // Registered the first time this kind of singleton is used, so every kind, whoever adds it,
+    // starts each new runtime without an instance.
+    static SingletonBehaviour() => RuntimeStatics.Register(() => s_instance = null);
+
     /// <summary>The live instance of the current runtime, or null.</summary>
     public static T? Instance
     {

@@ -1,10 +1,15 @@
 using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Time;
 
 /// <summary>Process-wide application settings the host reads.</summary>
 public static class Application
 {
+    // The opener and the focus listeners belong to the host of one runtime; a new runtime starts
+    // in the foreground with neither.
+    static Application() => RuntimeStatics.Register(Reset);
+
     /// <summary>Frames per second the host aims for; 60 by default.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
@@ -32,5 +37,12 @@ public static class Application
             return false;
         }
         return UrlOpener(url);
+    }
+
+    private static void Reset()
+    {
+        FocusChanged = null;
+        IsPaused = false;
+        UrlOpener = null;
     }
 }

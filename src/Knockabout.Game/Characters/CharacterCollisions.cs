@@ -43,7 +43,7 @@ public sealed class CharacterCollisions : Behaviour, IBoneCollisionReceiver
         var other = collision.OtherObject;
         if (other.CompareTag("Prop") && other.GetComponent<IInteractable>() is { } prop)
             prop.Interact(Transform.Position - other.Transform.Position);
-        if (hits > 0 || collision.OtherLayer != Layers.RagdollCharacter)
+        if (hits > 0 || collision.OtherLayer != GameLayers.RagdollCharacter)
             return;
         if (BoneHandle.Find(other) is not { } struck || struck.Ragdoll.GetComponent<CharacterStates>() is not { } states)
             return;

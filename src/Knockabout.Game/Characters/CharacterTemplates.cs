@@ -41,43 +41,43 @@ public static class CharacterTemplates
         {
             Height = 1.8f, HeadScale = 1.15f,
             Skin = Color.FromHex("#E0AC69"), Shirt = Color.FromHex("#3A7BD5"), Pants = Color.FromHex("#2C3E50"),
-            Shoes = Color.FromHex("#3B2A20"), Hair = HairStyle.Short, HairColor = Color.FromHex("#4A3222"),
+            Shoes = Color.FromHex("#3B2A20"), HairColor = Color.FromHex("#4A3222"), HeadWear = new CharacterHeadWear(HairStyle.Short),
         }, FacialExpression.None),
         new(Woman, new CharacterDescription
         {
             Height = 1.68f, Build = 0.82f, HeadScale = 1.15f,
             Skin = Color.FromHex("#F1C27D"), Shirt = Color.FromHex("#E0525C"), Pants = Color.FromHex("#F2E6D0"),
-            Shoes = Color.FromHex("#8E2F3C"), Hair = HairStyle.Long, HairColor = Color.FromHex("#2B1B10"),
+            Shoes = Color.FromHex("#8E2F3C"), HairColor = Color.FromHex("#2B1B10"), HeadWear = new CharacterHeadWear(HairStyle.Long),
         }, FacialExpression.Laugh),
         new(OldMan, new CharacterDescription
         {
             Height = 1.66f, Build = 1.08f, HeadScale = 1.1f, LongSleeves = true,
             Skin = Color.FromHex("#FFDBAC"), Shirt = Color.FromHex("#5E8C7A"), Pants = Color.FromHex("#B8A98A"),
-            Shoes = Color.FromHex("#3E2723"), Hair = HairStyle.Bald, HairColor = Color.FromHex("#E6E6E6"),
+            Shoes = Color.FromHex("#3E2723"), HairColor = Color.FromHex("#E6E6E6"), HeadWear = new CharacterHeadWear(HairStyle.Bald),
         }, FacialExpression.Sad),
         new(Kid, new CharacterDescription
         {
             Height = 1.2f, Build = 0.9f, HeadScale = 1.45f,
             Skin = Color.FromHex("#8D5524"), Shirt = Color.FromHex("#F4D03F"), Pants = Color.FromHex("#2E86C1"),
-            Shoes = Color.FromHex("#E74C3C"), Hair = HairStyle.Cap, HairColor = Color.FromHex("#1B1B1B"), HatColor = Color.FromHex("#27AE60"),
+            Shoes = Color.FromHex("#E74C3C"), HairColor = Color.FromHex("#1B1B1B"), HeadWear = new CharacterHeadWear(HairStyle.Cap, Color.FromHex("#27AE60")),
         }, FacialExpression.Laugh),
         new(Athlete, new CharacterDescription
         {
             Height = 1.9f, Build = 1.22f, HeadScale = 1f,
             Skin = Color.FromHex("#C68642"), Shirt = Color.FromHex("#16A085"), Pants = Color.FromHex("#ECF0F1"),
-            Shoes = Color.FromHex("#F5F5F5"), Hair = HairStyle.Short, HairColor = Color.FromHex("#111111"),
+            Shoes = Color.FromHex("#F5F5F5"), HairColor = Color.FromHex("#111111"), HeadWear = new CharacterHeadWear(HairStyle.Short),
         }, FacialExpression.None),
         new(Businessman, new CharacterDescription
         {
             Height = 1.82f, Build = 1.12f, HeadScale = 1.1f, LongSleeves = true,
             Skin = Color.FromHex("#F3D3B5"), Shirt = Color.FromHex("#34495E"), Pants = Color.FromHex("#1C2833"),
-            Shoes = Color.FromHex("#111111"), Hair = HairStyle.TopHat, HairColor = Color.FromHex("#5D4037"), HatColor = Color.FromHex("#17202A"),
+            Shoes = Color.FromHex("#111111"), HairColor = Color.FromHex("#5D4037"), HeadWear = new CharacterHeadWear(HairStyle.TopHat, Color.FromHex("#17202A")),
         }, FacialExpression.Angry),
         new(Giant, new CharacterDescription
         {
             Height = 2f, Size = 1.5f, Build = 1.4f, HeadScale = 0.95f,
             Skin = Color.FromHex("#9CB071"), Shirt = Color.FromHex("#8E3B2E"), Pants = Color.FromHex("#3E4A5A"),
-            Shoes = Color.FromHex("#2D1E17"), Hair = HairStyle.Helmet, HairColor = Color.FromHex("#3A2A1A"), HatColor = Color.FromHex("#8C8C8C"),
+            Shoes = Color.FromHex("#2D1E17"), HairColor = Color.FromHex("#3A2A1A"), HeadWear = new CharacterHeadWear(HairStyle.Helmet, Color.FromHex("#8C8C8C")),
         }, FacialExpression.Angry, Health: 3, Attacks: true),
     ];
 
@@ -87,7 +87,7 @@ public static class CharacterTemplates
     public static void Register(Resources templates)
     {
         foreach (var t in All)
-            CharacterBuilder.RegisterTemplate(templates, t.Name, t.Description, root => Finish(root, t));
+            CharacterBuilder.RegisterTemplate(templates, t.Name, t.Description with { Layer = GameLayers.RagdollCharacter }, root => Finish(root, t));
         templates.Register(Mannequin, parent => templates.Spawn(Man, parent));
     }
 
@@ -130,7 +130,7 @@ public static class CharacterTemplates
     {
         var height = d.Height * d.Size;
         var width = 0.5f * d.Scale * d.Build;
-        var box = new SceneObject(HitAreas.HitBoxName, root.Transform) { Layer = Layers.HitBox };
+        var box = new SceneObject(HitAreas.HitBoxName, root.Transform) { Layer = GameLayers.HitBox };
         box.Transform.LocalPosition = new Vector3(0, height / 2f, 0);
         var collider = box.AddComponent<BoxCollider>();
         collider.Size = new Vector3(width * HitBoxMargin, height * 1.05f, width * HitBoxMargin * 0.8f);

@@ -33,7 +33,7 @@ public static class HitAreas
         if (box?.GetComponent<Collider>() is null)
         {
             var (min, max) = Bounds(ragdoll);
-            box = new SceneObject(HitBoxName, root.Transform) { Layer = Layers.HitBox };
+            box = new SceneObject(HitBoxName, root.Transform) { Layer = GameLayers.HitBox };
             box.Transform.LocalPosition = (min + max) / 2f;
             // Wider and deeper than the body so a tap beside a thin limb still counts.
             var size = max - min;
@@ -120,8 +120,8 @@ public static class HitAreas
     {
         for (var layer = 0; layer < Layers.Count; layer++)
         {
-            if (!Physics.GetIgnoreLayerCollision(Layers.HitBox, layer))
-                Physics.IgnoreLayerCollision(Layers.HitBox, layer);
+            if (!Physics.GetIgnoreLayerCollision(GameLayers.HitBox, layer))
+                Physics.IgnoreLayerCollision(GameLayers.HitBox, layer);
         }
     }
 }

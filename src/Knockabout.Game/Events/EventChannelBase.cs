@@ -6,7 +6,12 @@ namespace Knockabout.Game.Events;
 /// <summary>What every event channel has, whatever its payload: its trace name and its listeners.</summary>
 public abstract class EventChannelBase
 {
-    private protected EventChannelBase(string name) => Name = name;
+    private protected EventChannelBase(string name)
+    {
+        Name = name;
+        // The channels outlive runtimes: each new run starts with no listeners.
+        RuntimeStatics.Register(Clear);
+    }
 
     /// <summary>"Group.Channel", or the plain name for a root channel; the trace records raises under it.</summary>
     public string Name { get; }

@@ -110,11 +110,4 @@ public static class EventManager
         UIEvents.UI_Opened,
         UIEvents.UI_Closed,
     ];
-
-    /// <summary>Drops every listener of every channel. The channels outlive runtimes, so each test starts here.</summary>
-    internal static void ResetAllForTests()
-    {
-        foreach (var channel in AllChannels)
-            channel.Clear();
-    }
 }

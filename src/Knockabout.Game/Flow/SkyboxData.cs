@@ -1,4 +1,5 @@
 using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 
 namespace Knockabout.Game.Flow;
 
@@ -6,6 +7,9 @@ namespace Knockabout.Game.Flow;
 public sealed class SkyboxData
 {
     private static SkyboxData? s_default;
+
+    // Skies are materials a run may change (fades, tints): each run gets its own table.
+    static SkyboxData() => RuntimeStatics.Register(() => s_default = null);
 
     public List<SkyBoxMapping> skyboxDatas = new();
 
@@ -26,7 +30,7 @@ public sealed class SkyboxData
     private static SkyboxData Create()
     {
         var data = new SkyboxData();
-        var presets = Sky.Presets();
+        var presets = GameSkies.All();
         var types = Enum.GetValues<SkyBoxType>();
         for (var i = 0; i < types.Length && i < presets.Count; i++)
             data.skyboxDatas.Add(new SkyBoxMapping(types[i], presets[i]));

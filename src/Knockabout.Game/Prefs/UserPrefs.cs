@@ -51,7 +51,11 @@ public sealed class UserPrefs : SingletonBehaviour<UserPrefs>
     public static bool GDPRConsentStatus;
     public static int GDPRConsentValue;
 
-    static UserPrefs() => ResetSwitches();
+    static UserPrefs()
+    {
+        ResetSwitches();
+        RuntimeStatics.Register(ResetSwitches);
+    }
 
     protected override bool SurvivesSceneLoads => true;
 

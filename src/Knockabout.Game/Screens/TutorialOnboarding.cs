@@ -204,11 +204,6 @@ public sealed class TutorialOnboarding : Behaviour
     // With the hints gone no hint is shown: a flag left set would hold the idle prompt back in the next scene or run.
     protected override void OnDestroy() => isTutorialActive = false;
 
-    internal static void ResetStatics()
-    {
-        StartDragTutorial.Clear();
-        StopTapTutorial.Clear();
-        StopDragTutorial.Clear();
-        isTutorialActive = false;
-    }
+    // The hint channels are cleared as every channel is; the flag is ours to put back.
+    static TutorialOnboarding() => RuntimeStatics.Register(() => isTutorialActive = false);
 }

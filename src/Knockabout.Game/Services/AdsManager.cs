@@ -116,8 +116,10 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
 
     public void SetShowAdDelay(float val) => _showAdDelay = val;
 
+    static AdsManager() => RuntimeStatics.Register(ResetStatics);
+
     /// <summary>Drops every subscriber and puts the shared fields back to their start values, as at the start of a run.</summary>
-    internal static void ResetStatics()
+    private static void ResetStatics()
     {
         isAdOpen = false;
         iAd_showTime = 0;

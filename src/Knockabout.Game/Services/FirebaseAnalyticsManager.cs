@@ -15,6 +15,9 @@ public sealed class FirebaseAnalyticsManager : SingletonBehaviour<FirebaseAnalyt
     /// <summary>Set by the service start-up once Firebase has started.</summary>
     public static bool isFirebaseInitialized;
 
+    // Each run starts Firebase afresh in its boot.
+    static FirebaseAnalyticsManager() => RuntimeStatics.Register(() => isFirebaseInitialized = false);
+
     protected override bool SurvivesSceneLoads => true;
 
     /// <summary>The live manager, made on first use.</summary>

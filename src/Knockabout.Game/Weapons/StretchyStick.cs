@@ -201,5 +201,5 @@ public class StretchyStick : Behaviour
         gunTransform.Rotation = back.LengthSquared() < 1e-12f ? Quaternion.Identity : MathUtil.LookRotation(Vector3.Normalize(back), Vector3.UnitY);
     }
 
-    internal static void ResetStatics() => currentRope = RopeType.None;
+    static StretchyStick() => RuntimeStatics.Register(() => currentRope = RopeType.None);
 }

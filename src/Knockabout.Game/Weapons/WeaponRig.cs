@@ -29,10 +29,10 @@ public static class WeaponRig
     public const float ThrowForce = 14f;
 
     /// <summary>What a touch ray can hit: everything but the rig's own objects, the interface, the ignored layer and the hit boxes.</summary>
-    public static readonly int TouchMask = ~(Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(Layers.UI) | Layers.MaskOf(Layers.Weapon) | Layers.MaskOf(Layers.HitBox));
+    public static readonly int TouchMask = ~(Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(GameLayers.UI) | Layers.MaskOf(GameLayers.Weapon) | Layers.MaskOf(GameLayers.HitBox));
 
     /// <summary>Tried when a touch reached no bone: the characters' generous hit boxes.</summary>
-    public static readonly int HitBoxMask = Layers.MaskOf(Layers.HitBox);
+    public static readonly int HitBoxMask = Layers.MaskOf(GameLayers.HitBox);
 
     /// <summary>The look and feel of one grabbing hand.</summary>
     public sealed record HandStyle(
@@ -68,7 +68,7 @@ public static class WeaponRig
     /// <summary>Builds the weapons under <paramref name="camera"/>; the manager starts on its first frame.</summary>
     public static WeaponsManager Build(Transform camera)
     {
-        var root = new SceneObject(WeaponsName, camera) { Layer = Layers.Weapon };
+        var root = new SceneObject(WeaponsName, camera) { Layer = GameLayers.Weapon };
         root.SetActive(false);
         var manager = root.AddComponent<WeaponsManager>();
         root.AddComponent<ForceHandler>().forceAmount = ThrowForce;
@@ -173,7 +173,7 @@ public static class WeaponRig
 
     private static SceneObject Child(string name, Transform parent, Vector3 localPosition)
     {
-        var obj = new SceneObject(name, parent) { Layer = Layers.Weapon };
+        var obj = new SceneObject(name, parent) { Layer = GameLayers.Weapon };
         obj.Transform.LocalPosition = localPosition;
         return obj;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Characters;
-using Knockabout.Engine.Physics;
+using Knockabout.Engine.Tests.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
@@ -17,7 +17,7 @@ public sealed class CharacterBuilderTests : IDisposable
     [Fact]
     public void Build_Standard_HasRootComponentsAndAJointedBoneTree()
     {
-        var root = CharacterBuilder.Build(new CharacterDescription { Name = "Bob" });
+        var root = CharacterBuilder.Build(new CharacterDescription { Name = "Bob", Layer = TestLayers.RagdollCharacter });
         var body = root.GetComponent<CharacterBody>()!;
         Assert.NotNull(root.GetComponent<Animator>());
         Assert.NotNull(root.GetComponent<RagdollAnimator>());
@@ -29,7 +29,7 @@ public sealed class CharacterBuilderTests : IDisposable
             var t = body.GetBone(bone)!;
             Assert.Equal(bone.ToString(), t.Name);
             Assert.Same(ragdoll.GetBone(bone)!.Transform, t);
-            Assert.Equal(Layers.RagdollCharacter, t.SceneObject.Layer);
+            Assert.Equal(TestLayers.RagdollCharacter, t.SceneObject.Layer);
             Assert.NotEmpty(t.SceneObject.GetComponentsInChildren<MeshRenderer>());
         }
         Assert.NotNull(body.Face);
@@ -39,12 +39,12 @@ public sealed class CharacterBuilderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1.8f, 1f, HairStyle.Short)]
-    [InlineData(1.5f, 1f, HairStyle.Bald)]
-    [InlineData(1.8f, 2.5f, HairStyle.Helmet)]
-    public void Build_Size_StandsOnTheOriginAtItsHeight(float height, float size, HairStyle hair)
+    [InlineData(1.8f, 1f, 0.6f)]
+    [InlineData(1.5f, 1f, 0f)]
+    [InlineData(1.8f, 2.5f, 0.6f)]
+    public void Build_Size_StandsOnTheOriginAtItsHeight(float height, float size, float hat)
     {
-        var root = CharacterBuilder.Build(new CharacterDescription { Height = height, Size = size, Hair = hair });
+        var root = CharacterBuilder.Build(new CharacterDescription { Height = height, Size = size, HeadWear = hat > 0f ? new TestHat(hat) : null });
         var baked = MeshBaker.Bake(root.Transform);
         Assert.InRange(baked.BoundsMin.Y, -0.02f * size, 0.02f * size);
         Assert.InRange(baked.BoundsMax.Y, height * size * 0.95f, height * size * 1.08f);

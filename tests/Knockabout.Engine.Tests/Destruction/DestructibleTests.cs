@@ -36,6 +36,7 @@ public sealed class DestructibleTests : IDisposable
     {
         var statue = Statue(out var mesh);
         statue.DebrisCount = 6;
+        statue.DebrisLayer = TestLayers.Debris;
         var obj = statue.SceneObject;
         var broken = 0;
         statue.Broken += _ => broken++;
@@ -53,7 +54,7 @@ public sealed class DestructibleTests : IDisposable
         var start = statue.Debris.Select(d => Vector3.Distance(d.GetComponent<RigidBody>()!.WorldCenterOfMass, centre)).ToArray();
         Assert.All(statue.Debris, d =>
         {
-            Assert.Equal(Layers.Debris, d.Layer);
+            Assert.Equal(TestLayers.Debris, d.Layer);
             Assert.Same(Ice, d.GetComponent<MeshRenderer>()!.Material);
             Assert.True(d.GetComponent<MeshCollider>()!.Convex);
         });

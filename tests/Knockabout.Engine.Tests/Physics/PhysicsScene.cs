@@ -10,7 +10,7 @@ internal static class PhysicsScene
     public const float Step = 0.02f;
 
     /// <summary>A thick static ground slab whose top is at y = 0.</summary>
-    public static BoxCollider Ground(float size = 200f, int layer = Layers.Ground)
+    public static BoxCollider Ground(float size = 200f, int layer = TestLayers.Ground)
     {
         var o = new SceneObject("Ground") { Tag = "Ground", Layer = layer };
         o.Transform.Position = new Vector3(0, -2.5f, 0);

@@ -39,7 +39,7 @@ public sealed class PhysicsSystemTests : IDisposable
 
         var c = Assert.Single(recorder.Collisions);
         Assert.Same(ground, c.Other);
-        Assert.Equal(Layers.Ground, c.OtherLayer);
+        Assert.Equal(TestLayers.Ground, c.OtherLayer);
         Assert.Equal("Ground", c.OtherObject.Tag);
         Assert.NotEmpty(c.Contacts);
         Assert.All(c.Contacts, p => Assert.True(p.Normal.Y > 0.9f, $"normal {p.Normal}"));

@@ -18,8 +18,8 @@ public sealed class PhysicsTests : IDisposable
         var trigger = PhysicsScene.Wall(new Vector3(0, 1, 2), new Vector3(1, 1, 0.2f));
         trigger.IsTrigger = true;
         trigger.SceneObject.Name = "Trigger";
-        PhysicsScene.Wall(new Vector3(0, 1, 4), new Vector3(1, 1, 0.2f), Layers.Obstacle).SceneObject.Name = "Obstacle";
-        PhysicsScene.Wall(new Vector3(0, 1, 6), new Vector3(1, 1, 0.2f), Layers.RagdollCharacter).SceneObject.Name = "Character";
+        PhysicsScene.Wall(new Vector3(0, 1, 4), new Vector3(1, 1, 0.2f), TestLayers.Obstacle).SceneObject.Name = "Obstacle";
+        PhysicsScene.Wall(new Vector3(0, 1, 6), new Vector3(1, 1, 0.2f), TestLayers.RagdollCharacter).SceneObject.Name = "Character";
     }
 
     public void Dispose() => _rt.Dispose();
@@ -30,9 +30,9 @@ public sealed class PhysicsTests : IDisposable
     {
         { Layers.AllLayers, true, "Trigger", 1.9f },
         { Layers.AllLayers, false, "Obstacle", 3.9f },
-        { ~(1 << Layers.Obstacle), false, "Character", 5.9f },
-        { ~(1 << Layers.Obstacle) & ~(1 << Layers.Default), true, "Character", 5.9f },
-        { 1 << Layers.Ground, true, null, 0f },
+        { ~(1 << TestLayers.Obstacle), false, "Character", 5.9f },
+        { ~(1 << TestLayers.Obstacle) & ~(1 << Layers.Default), true, "Character", 5.9f },
+        { 1 << TestLayers.Ground, true, null, 0f },
     };
 
     [Theory]
@@ -54,7 +54,7 @@ public sealed class PhysicsTests : IDisposable
     public void Raycast_UnlimitedLengthAndShortLength_FindOrMissTheFarCollider()
     {
         var far = new Ray(new Vector3(0, 1, -500), Vector3.UnitZ);
-        Assert.True(Engine.Physics.Physics.Raycast(far, float.PositiveInfinity, ~(1 << Layers.Obstacle) & ~(1 << Layers.Default), out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(far, float.PositiveInfinity, ~(1 << TestLayers.Obstacle) & ~(1 << Layers.Default), out var hit));
         Assert.Equal("Character", hit.Collider.Name);
         Assert.False(Engine.Physics.Physics.Raycast(far, 400f, Layers.AllLayers, out _));
     }
@@ -103,15 +103,15 @@ public sealed class PhysicsTests : IDisposable
     [Fact]
     public void OverlapSphere_FindsCollidersWithinTheRadiusOnTheMask()
     {
-        var found = Engine.Physics.Physics.OverlapSphere(new Vector3(0, 1, 5), 1.2f, ~(1 << Layers.Ground)).Select(c => c.Name).OrderBy(n => n);
+        var found = Engine.Physics.Physics.OverlapSphere(new Vector3(0, 1, 5), 1.2f, ~(1 << TestLayers.Ground)).Select(c => c.Name).OrderBy(n => n);
         Assert.Equal(["Character", "Obstacle"], found);
     }
 
     [Fact]
     public void IgnoreLayerCollision_LetsABodyFallThroughThatLayer()
     {
-        Engine.Physics.Physics.IgnoreLayerCollision(Layers.Default, Layers.Ground);
-        Assert.True(Engine.Physics.Physics.GetIgnoreLayerCollision(Layers.Ground, Layers.Default));
+        Engine.Physics.Physics.IgnoreLayerCollision(Layers.Default, TestLayers.Ground);
+        Assert.True(Engine.Physics.Physics.GetIgnoreLayerCollision(TestLayers.Ground, Layers.Default));
         var ball = PhysicsScene.Sphere(new Vector3(10, 1, 0));
         PhysicsScene.Run(_rt, 1f);
         Assert.True(ball.Transform.Position.Y < -0.5f);
@@ -120,9 +120,27 @@ public sealed class PhysicsTests : IDisposable
     [Fact]
     public void Layers_NamesAndMasks_RoundTrip()
     {
-        Assert.Equal(Layers.RagdollCharacter, Layers.NameToLayer("RagdollCharacter"));
-        Assert.Equal("Obstacle", Layers.LayerToName(Layers.Obstacle));
+        TestLayers.Name();
+        Assert.Equal(Layers.IgnoreRaycast, Layers.NameToLayer("Ignore Raycast"));
+        Assert.Equal(TestLayers.RagdollCharacter, Layers.NameToLayer("RagdollCharacter"));
+        Assert.Equal("Obstacle", Layers.LayerToName(TestLayers.Obstacle));
         Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
-        Assert.Equal((1 << Layers.Obstacle) | (1 << Layers.Ground), Layers.GetMask("Obstacle", "Ground", "NoSuchLayer"));
+        Assert.Equal((1 << TestLayers.Obstacle) | (1 << TestLayers.Ground), Layers.GetMask("Obstacle", "Ground", "NoSuchLayer"));
+    }
+
+    [Theory]
+    [InlineData(20, "Ground", typeof(InvalidOperationException))]
+    [InlineData(TestLayers.Ground, "Floor", typeof(InvalidOperationException))]
+    [InlineData(Layers.Default, "Floor", typeof(InvalidOperationException))]
+    [InlineData(Layers.Count, "Floor", typeof(ArgumentOutOfRangeException))]
+    [InlineData(-1, "Floor", typeof(ArgumentOutOfRangeException))]
+    [InlineData(21, " ", typeof(ArgumentException))]
+    public void Layers_SetName_RefusesATakenNameOrARename(int layer, string name, Type error)
+    {
+        TestLayers.Name();
+        Assert.IsType(error, Record.Exception(() => Layers.SetName(layer, name)));
+        Assert.Equal(TestLayers.Ground, Layers.NameToLayer("Ground"));
+        Assert.Equal(-1, Layers.NameToLayer("Floor"));
+        Assert.Equal("", Layers.LayerToName(20));
     }
 }

@@ -20,7 +20,7 @@ public sealed class RagdollAnimatorTests : IDisposable
     {
         var root = new SceneObject(name);
         root.Transform.Position = position;
-        return RagdollAnimator.Create(root, RagdollLayout.Default());
+        return RagdollAnimator.Create(root, RagdollLayout.Default(), TestLayers.RagdollCharacter);
     }
 
     private static void AssertFinite(RagdollAnimator r)
@@ -44,7 +44,7 @@ public sealed class RagdollAnimatorTests : IDisposable
             var handle = r.GetBone(bone)!;
             Assert.Equal(bone.ToString(), handle.SceneObject.Name);
             Assert.Same(r.Transform, handle.Transform.Parent);
-            Assert.Equal(Layers.RagdollCharacter, handle.SceneObject.Layer);
+            Assert.Equal(TestLayers.RagdollCharacter, handle.SceneObject.Layer);
             Assert.Same(handle, RagdollAnimator.FindBone(Assert.Single(handle.Colliders)));
             Assert.Same(r, handle.Ragdoll);
             Assert.Contains(handle.Body, r.RigidBodies);

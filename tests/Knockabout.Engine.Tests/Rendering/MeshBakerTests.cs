@@ -3,6 +3,7 @@ using Knockabout.Engine.Characters;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Engine.Tests.Characters;
 
 namespace Knockabout.Engine.Tests.Rendering;
 
@@ -23,7 +24,7 @@ public sealed class MeshBakerTests : IDisposable
     [Fact]
     public void Bake_Character_KeepsEveryTriangleOfEveryVisiblePart()
     {
-        var root = CharacterBuilder.Build(new CharacterDescription { Hair = HairStyle.TopHat });
+        var root = CharacterBuilder.Build(new CharacterDescription { HeadWear = new TestHat(1.3f) });
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
         var baked = MeshBaker.Bake(root.Transform);
         Assert.Equal(renderers.Sum(r => r.Mesh!.TriangleCount), baked.TriangleCount);

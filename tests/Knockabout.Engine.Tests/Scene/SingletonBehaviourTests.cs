@@ -2,6 +2,7 @@ using Knockabout.Engine.Scene;
 
 namespace Knockabout.Engine.Tests.Scene;
 
+[Collection(SingletonCollection.Name)]
 public sealed class SingletonBehaviourTests : IDisposable
 {
     private readonly Runtime _rt = new() { ThrowOnBehaviourException = true };

@@ -52,7 +52,7 @@ public sealed class CharacterTemplatesTests : GameTestBase
         Assert.All(expressions.expressions, r => Assert.InRange(r.index, 0, face.BlendShapeCount - 1));
 
         var hitBox = root.Transform.Find(HitAreas.HitBoxName)!.SceneObject;
-        Assert.Equal(Layers.HitBox, hitBox.Layer);
+        Assert.Equal(GameLayers.HitBox, hitBox.Layer);
         Assert.True(hitBox.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.Same(ragdoll, hitBox.GetComponent<HitDetector>()!.characterRagdoll);
         Assert.Equal(HumanPose.BoneCount, root.GetComponent<HitEnabler>()!.boneMappings.Count);
@@ -67,7 +67,7 @@ public sealed class CharacterTemplatesTests : GameTestBase
         Assert.Equal(7, looks.Length);
         Assert.Equal(looks.Length, looks.Select(d => d.Skin).Distinct().Count());
         Assert.Equal(looks.Length, looks.Select(d => d.Shirt).Distinct().Count());
-        Assert.True(looks.Select(d => d.Hair).Distinct().Count() >= 5);
+        Assert.True(looks.Select(d => d.HeadWear).Distinct().Count() >= 5);
         Assert.True(looks.Select(d => MathF.Round(d.Height * d.Size, 1)).Distinct().Count() >= 5);
         var giant = CharacterTemplates.Find(CharacterTemplates.Giant)!;
         Assert.True(giant.Description.Height * giant.Description.Size > looks.Where(d => d != giant.Description).Max(d => d.Height * d.Size) * 1.4f);

@@ -110,8 +110,8 @@ public sealed class LevelFileReaderTests
     }
 
     [Theory]
-    [InlineData("Obstacle", Engine.Physics.Layers.Obstacle)]
-    [InlineData("Prop", Engine.Physics.Layers.Prop)]
+    [InlineData("Obstacle", GameLayers.Obstacle)]
+    [InlineData("Prop", GameLayers.Prop)]
     [InlineData("4", 4)]
     public void Build_LayerByNameOrNumber_IsTheObjectsLayer(string layer, int expected)
     {

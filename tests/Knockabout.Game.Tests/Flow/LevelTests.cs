@@ -130,9 +130,9 @@ public sealed class LevelTests : GameTestBase
     [Fact]
     public void Awake_KindWithoutAMapping_LeavesNoSky()
     {
-        RenderSettings.Current.Skybox = Sky.Day();
+        RenderSettings.Current.Skybox = GameSkies.Day();
         var table = new SkyboxData();
-        table.skyboxDatas.Add(new SkyBoxMapping(SkyBoxType.Type2, Sky.Sunset()));
+        table.skyboxDatas.Add(new SkyBoxMapping(SkyBoxType.Type2, GameSkies.Sunset()));
         Runtime.Templates.Register("Bare", parent =>
         {
             var o = new SceneObject("Bare", parent);

@@ -366,7 +366,7 @@ public sealed class DragControllerTests : GameTestBase
         var box = ragdoll.GetComponentInChildren<HitDetector>()!.GetComponent<Collider>()!;
         // Outside the body, on the right of the right hand, still inside the generous box.
         var beside = BonePoint(0, BoneId.RightHand) + new Vector2(-30, 0);
-        Assert.False(Physics.Raycast(Camera.Main!.ScreenPointToRay(beside), 1000f, Layers.MaskOf(Layers.RagdollCharacter), out _));
+        Assert.False(Physics.Raycast(Camera.Main!.ScreenPointToRay(beside), 1000f, Layers.MaskOf(GameLayers.RagdollCharacter), out _));
 
         _finger.Press(beside);
         Tick();

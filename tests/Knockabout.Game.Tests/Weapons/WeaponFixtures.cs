@@ -16,7 +16,7 @@ public static class WeaponFixtures
 
     /// <summary>Registers a full character: ragdoll, animation states, <see cref="CharacterStates"/>, hit areas and collisions.</summary>
     public static void RegisterRagdollCharacter(Runtime runtime, int health = 1)
-        => CharacterBuilder.RegisterTemplate(runtime.Templates, RagdollCharacter, new CharacterDescription(), root =>
+        => CharacterBuilder.RegisterTemplate(runtime.Templates, RagdollCharacter, new CharacterDescription { Layer = GameLayers.RagdollCharacter, HeadWear = new CharacterHeadWear(HairStyle.Short) }, root =>
         {
             root.SetActive(false);
             CharacterAnimations.Register(root.GetComponent<Animator>()!);
@@ -45,7 +45,7 @@ public static class WeaponFixtures
     /// <summary>A thick static floor under the level, tagged "Ground".</summary>
     public static SceneObject BuildFloor()
     {
-        var floor = new SceneObject("Floor") { Tag = "Ground", Layer = Layers.Ground };
+        var floor = new SceneObject("Floor") { Tag = "Ground", Layer = GameLayers.Ground };
         floor.Transform.Position = new Vector3(0, -0.5f, 10);
         floor.AddComponent(new BoxCollider { Size = new Vector3(80, 1, 80) });
         return floor;

@@ -1,5 +1,4 @@
-
-namespace Knockabout.Engine.Characters;
+namespace Knockabout.Game.Characters;
 
 /// <summary>What sits on a character's head.</summary>
 public enum HairStyle
