@@ -18,7 +18,7 @@ namespace Knockabout.Bench;
 /// </summary>
 public static class PanelBenchmark
 {
-    private static readonly UiPannels[] Panels = [UiPannels.UI_ChapterSelection, UiPannels.UI_LevelFail, UiPannels.UI_IdlePanel, UiPannels.UI_CashPanel];
+    private static readonly UiPannels[] s_panels = [UiPannels.UI_ChapterSelection, UiPannels.UI_LevelFail, UiPannels.UI_IdlePanel, UiPannels.UI_CashPanel];
 
     public static int Run(string[] args)
     {
@@ -43,7 +43,7 @@ public static class PanelBenchmark
         for (var i = 0; i < 30; i++)
             runtime.Tick(1 / 60f);
 
-        foreach (var panel in Panels)
+        foreach (var panel in s_panels)
             Measure(runtime, scene, panel, opens);
         return 0;
     }

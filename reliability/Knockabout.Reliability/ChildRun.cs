@@ -11,12 +11,12 @@ public sealed record ChildResult(string Command, int ExitCode, bool TimedOut, Ti
     public bool Signalled => !TimedOut && ExitCode > 128;
 
     /// <summary>A .NET stack trace ("   at Type.Method(…)") in what it printed.</summary>
-    public bool HasStackTrace => StackLine.IsMatch(Stdout) || StackLine.IsMatch(Stderr);
+    public bool HasStackTrace => s_stackLine.IsMatch(Stdout) || s_stackLine.IsMatch(Stderr);
 
     /// <summary>Exit codes the game documents: 0, 1 and 2, and neither a hang nor a signal.</summary>
     public bool DocumentedExit => !TimedOut && ExitCode is 0 or 1 or 2;
 
-    private static readonly Regex StackLine = new(@"(?m)^\s+at [\w.`<>\[\]|]+[.(]", RegexOptions.Compiled);
+    private static readonly Regex s_stackLine = new(@"(?m)^\s+at [\w.`<>\[\]|]+[.(]", RegexOptions.Compiled);
 
     /// <summary>"exit 1", "signal 6 (exit 134)", "hung (killed after 30 s)".</summary>
     public string Outcome => TimedOut

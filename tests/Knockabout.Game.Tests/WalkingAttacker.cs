@@ -12,12 +12,12 @@ namespace Knockabout.Game.Tests;
 /// </summary>
 public sealed class WalkingAttacker : Behaviour, IAttacker
 {
-    public const float WalkSeconds = 2f;
+    public const float DefaultWalkSeconds = 2f;
 
-    public float walkSeconds = WalkSeconds;
+    public float WalkSeconds { get; set; } = DefaultWalkSeconds;
 
     public void MoveToTarget(Vector3 target)
-        => Transform.MoveTo(target, walkSeconds).SetEase(Ease.Linear).OnComplete(() => EventManager.HitEvents.OnPlayerHit.Raise());
+        => Transform.MoveTo(target, WalkSeconds).SetEase(Ease.Linear).OnComplete(() => EventManager.HitEvents.OnPlayerHit.Raise());
 
     public void StopTween() => Tweens.Kill(Transform);
 }

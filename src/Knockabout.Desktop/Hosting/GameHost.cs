@@ -46,47 +46,13 @@ public static class GameHost
     {
         stdout ??= Console.Out;
         stderr ??= Console.Error;
-        HostOptions options;
-        try
-        {
-            options = HostOptions.Parse(args);
-        }
-        catch (HostOptionsException e)
-        {
-            stderr.WriteLine($"knockabout: {e.Message}");
-            stderr.WriteLine("Run with --help to see the flags.");
-            return ExitUsage;
-        }
-        if (options.ShowHelp)
-        {
-            stdout.Write(HostOptions.HelpText);
-            return ExitOk;
-        }
-        if (options.ShowVersion)
-        {
-            stdout.WriteLine($"{GameInfo.Title} {Version}");
-            return ExitOk;
-        }
+        if (ParseOrAnswer(args, stdout, stderr, out var options) is { } answered)
+            return answered;
 
         var console = new ConsoleLogSink(stdout, stderr);
         Log.AddSink(console);
         if (options.CheckLevels)
-        {
-            try
-            {
-                return LevelCheck.Run(ContentFolder(options)) == 0 ? ExitOk : ExitFailure;
-            }
-            catch (Exception e)
-            {
-                // Content the check does not foresee fails the check; it never takes the process down.
-                Log.Exception(e, "Unhandled exception in the content check");
-                return ExitFailure;
-            }
-            finally
-            {
-                Log.RemoveSink(console);
-            }
-        }
+            return CheckLevels(options, console);
         FileLogSink? file = null;
         try
         {
@@ -95,29 +61,9 @@ public static class GameHost
                 stderr.WriteLine($"knockabout: --data-dir '{dataDir}' {problem}");
                 return ExitUsage;
             }
-            DataPaths paths;
-            try
-            {
-                paths = DataPaths.Resolve(
-                    options.DataDir is { } d ? Path.GetFullPath(d) : null,
-                    Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-                    Environment.GetEnvironmentVariable("XDG_STATE_HOME"),
-                    Environment.GetEnvironmentVariable("HOME"));
-            }
-            catch (ArgumentException e)
-            {
-                Log.Error(e.Message);
+            if (!TryResolvePaths(options, out var paths))
                 return ExitFailure;
-            }
-            try
-            {
-                file = FileLogSink.Open(paths.StateFolder);
-                Log.AddSink(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"No log file in '{paths.StateFolder}' ({e.Message}); logging to the console only.");
-            }
+            file = OpenLogFile(paths);
             return RunGame(options, args, paths, boot ?? GameBoot.Configure);
         }
         catch (Exception e)
@@ -136,51 +82,96 @@ public static class GameHost
         }
     }
 
+    /// <summary>
+    /// Parses the flags; the exit code when the run ends here (a bad command line, --help,
+    /// --version), null when the game is to run.
+    /// </summary>
+    private static int? ParseOrAnswer(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, out HostOptions options)
+    {
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (HostOptionsException e)
+        {
+            stderr.WriteLine($"knockabout: {e.Message}");
+            stderr.WriteLine("Run with --help to see the flags.");
+            options = null!;
+            return ExitUsage;
+        }
+        if (options.ShowHelp)
+        {
+            stdout.Write(HostOptions.HelpText);
+            return ExitOk;
+        }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"{GameInfo.Title} {Version}");
+            return ExitOk;
+        }
+        return null;
+    }
+
+    private static int CheckLevels(HostOptions options, ConsoleLogSink console)
+    {
+        try
+        {
+            return LevelCheck.Run(ContentFolder(options)) == 0 ? ExitOk : ExitFailure;
+        }
+        catch (Exception e)
+        {
+            // Content the check does not foresee fails the check; it never takes the process down.
+            Log.Exception(e, "Unhandled exception in the content check");
+            return ExitFailure;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+        }
+    }
+
+    private static bool TryResolvePaths(HostOptions options, out DataPaths paths)
+    {
+        try
+        {
+            paths = DataPaths.Resolve(
+                options.DataDir is { } d ? Path.GetFullPath(d) : null,
+                Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+                Environment.GetEnvironmentVariable("XDG_STATE_HOME"),
+                Environment.GetEnvironmentVariable("HOME"));
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error(e.Message);
+            paths = null!;
+            return false;
+        }
+    }
+
+    /// <summary>Opens the log file and logs to it; a folder that cannot take one leaves the console as the only log.</summary>
+    private static FileLogSink? OpenLogFile(DataPaths paths)
+    {
+        try
+        {
+            var file = FileLogSink.Open(paths.StateFolder);
+            Log.AddSink(file);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file in '{paths.StateFolder}' ({e.Message}); logging to the console only.");
+            return null;
+        }
+    }
+
     private static int RunGame(HostOptions options, IReadOnlyList<string> args, DataPaths paths, Action<Runtime, BootOptions> boot)
     {
         Log.Info($"{GameInfo.Title} {Version} starting{(options.Headless ? " headless" : "")}; saves in '{paths.DataFolder}', log in '{paths.StateFolder}'.");
-        ScriptPlayer? script = null;
-        if (options.ScriptPath is { } scriptPath)
-        {
-            try
-            {
-                script = new ScriptPlayer(Script.Load(scriptPath));
-            }
-            catch (ScriptException e)
-            {
-                foreach (var error in e.Errors)
-                    Log.Error(error.ToString());
-                return ExitUsage;
-            }
-        }
-        Recording? recording = null;
-        WeaponType? recordedWeapon = null;
-        if (options.ReplayPath is { } replayPath)
-        {
-            try
-            {
-                recording = Recording.Load(replayPath);
-                recordedWeapon = RecordingSetup.Check(recording.Start, replayPath);
-            }
-            catch (RecordingException e)
-            {
-                Log.Error(e.Message);
-                return ExitUsage;
-            }
-        }
-        TraceWriter? trace = null;
-        if (options.TracePath is { } tracePath)
-        {
-            try
-            {
-                trace = TraceWriter.Open(tracePath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Cannot write the trace file '{tracePath}': {e.Message}");
-                return ExitFailure;
-            }
-        }
+        if (!TryLoadScript(options, out var script) || !TryLoadRecording(options, out var recording, out var recordedWeapon))
+            return ExitUsage;
+        if (!TryOpenTrace(options, out var trace))
+            return ExitFailure;
         // A replay plays in a scratch folder that holds the recorded saves; a recorded run without
         // a seed gets one drawn here, so that the recording can give it back.
         var gameData = recording is not null ? RecordingSetup.MakeReplayFolder(recording.Start) : paths.DataFolder;
@@ -197,35 +188,11 @@ public static class GameHost
                 replay = new ReplayPlayer(recording);
                 Log.Info($"Replaying {options.ReplayPath}: {recording.Frames.Count} frames, seed {seed}.");
             }
-            if (options.RecordPath is { } recordPath)
-            {
-                try
-                {
-                    recorder = FrameRecorder.Open(recordPath, RecordingSetup.Describe(options, args, seed!.Value, paths.DataFolder, ContentFolder(options)));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"Cannot write the recording file '{recordPath}': {e.Message}");
-                    return ExitFailure;
-                }
-                Log.Info($"Recording to {recordPath} (seed {seed}).");
-                if (script is not null)
-                    script.PrefSet += recorder.PrefSet;
-            }
+            if (options.RecordPath is not null && !TryOpenRecorder(options, args, seed!.Value, paths, script, out recorder))
+                return ExitFailure;
             var store = new FileKeyValueStore(gameData);
             using var runtime = new Runtime(store, seed) { Trace = trace };
-            var threads = options.Threads ?? 1;
-            if (threads > 1)
-            {
-                PhysicsSystem.WorkerThreads = threads;
-                runtime.GetSystem<PhysicsSystem>().MultiThreaded = true;
-            }
-            if (script is not null)
-                runtime.Input.Source = script.Pointer;
-            var autoPlayer = options.AutoPlay ? new AutoPlayer(runtime, options.Seed ?? 0) : null;
-            if (autoPlayer is not null)
-                runtime.Input.Source = autoPlayer;
-            runtime.Scenes.SceneLoaded += loaded => Log.Info($"Scene {loaded.Name} loaded.");
+            var autoPlayer = ConfigureRuntime(runtime, options, script);
             IFrameHook? hook = (IFrameHook?)replay ?? recorder;
             var exit = ExitOk;
             try
@@ -245,25 +212,8 @@ public static class GameHost
                 if (options.StatePath is { } statePath && !WriteState(statePath, runtime))
                     exit = ExitFailure;
             }
-            if (script?.Failure is { } failure)
-            {
-                Log.Error(failure.ToString());
+            if (!ReportOutcome(options, script, autoPlayer, trace, replay, recording, recorder))
                 exit = ExitFailure;
-            }
-            if (autoPlayer is not null)
-                Log.Info($"Autoplay: {autoPlayer.Gestures} throws, {autoPlayer.PropTaps} prop taps, {autoPlayer.PanelTaps} panel taps.");
-            if (trace is { WriteFailed: true })
-                exit = ExitFailure;
-            if (replay is not null && !ReportReplay(replay, recording!))
-                exit = ExitFailure;
-            if (recorder is not null)
-            {
-                recorder.Dispose();
-                if (recorder.Failed)
-                    exit = ExitFailure;
-                else
-                    Log.Info($"Recorded {recorder.Frames} frames to {options.RecordPath}.");
-            }
             Log.Info($"Stopped after {runtime.Clock.FrameCount} frames ({runtime.Clock.UnscaledTime:0.###} s real, {runtime.Clock.Time:0.###} s game time).");
             return exit;
         }
@@ -274,6 +224,126 @@ public static class GameHost
             if (recording is not null)
                 RecordingSetup.DeleteFolder(gameData);
         }
+    }
+
+    /// <summary>Loads the --script file, if any; false (its faults logged) when it cannot be played.</summary>
+    private static bool TryLoadScript(HostOptions options, out ScriptPlayer? script)
+    {
+        script = null;
+        if (options.ScriptPath is not { } scriptPath)
+            return true;
+        try
+        {
+            script = new ScriptPlayer(Script.Load(scriptPath));
+            return true;
+        }
+        catch (ScriptException e)
+        {
+            foreach (var error in e.Errors)
+                Log.Error(error.ToString());
+            return false;
+        }
+    }
+
+    /// <summary>Loads the --replay file, if any, and the weapon it was recorded with; false (logged) when it cannot be replayed.</summary>
+    private static bool TryLoadRecording(HostOptions options, out Recording? recording, out WeaponType? recordedWeapon)
+    {
+        recording = null;
+        recordedWeapon = null;
+        if (options.ReplayPath is not { } replayPath)
+            return true;
+        try
+        {
+            recording = Recording.Load(replayPath);
+            recordedWeapon = RecordingSetup.Check(recording.Start, replayPath);
+            return true;
+        }
+        catch (RecordingException e)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
+    }
+
+    private static bool TryOpenTrace(HostOptions options, out TraceWriter? trace)
+    {
+        trace = null;
+        if (options.TracePath is not { } tracePath)
+            return true;
+        try
+        {
+            trace = TraceWriter.Open(tracePath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the trace file '{tracePath}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Opens the --record file; the script's preference changes go into the recording too.</summary>
+    private static bool TryOpenRecorder(HostOptions options, IReadOnlyList<string> args, int seed, DataPaths paths, ScriptPlayer? script, out FrameRecorder? recorder)
+    {
+        var recordPath = options.RecordPath!;
+        try
+        {
+            recorder = FrameRecorder.Open(recordPath, RecordingSetup.Describe(options, args, seed, paths.DataFolder, ContentFolder(options)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the recording file '{recordPath}': {e.Message}");
+            recorder = null;
+            return false;
+        }
+        Log.Info($"Recording to {recordPath} (seed {seed}).");
+        if (script is not null)
+            script.PrefSet += recorder.PrefSet;
+        return true;
+    }
+
+    /// <summary>Physics threads and the pointer source as the flags say; returns the auto player when --autoplay drives the pointer.</summary>
+    private static AutoPlayer? ConfigureRuntime(Runtime runtime, HostOptions options, ScriptPlayer? script)
+    {
+        var threads = options.Threads ?? 1;
+        if (threads > 1)
+        {
+            PhysicsSystem.WorkerThreads = threads;
+            runtime.GetSystem<PhysicsSystem>().MultiThreaded = true;
+        }
+        if (script is not null)
+            runtime.Input.Source = script.Pointer;
+        var autoPlayer = options.AutoPlay ? new AutoPlayer(runtime, options.Seed ?? 0) : null;
+        if (autoPlayer is not null)
+            runtime.Input.Source = autoPlayer;
+        runtime.Scenes.SceneLoaded += loaded => Log.Info($"Scene {loaded.Name} loaded.");
+        return autoPlayer;
+    }
+
+    /// <summary>Logs how the run went after its loop ended; false when any part of it failed (the script, the trace, the replay, the recording).</summary>
+    private static bool ReportOutcome(HostOptions options, ScriptPlayer? script, AutoPlayer? autoPlayer, TraceWriter? trace, ReplayPlayer? replay, Recording? recording, FrameRecorder? recorder)
+    {
+        var ok = true;
+        if (script?.Failure is { } failure)
+        {
+            Log.Error(failure.ToString());
+            ok = false;
+        }
+        if (autoPlayer is not null)
+            Log.Info($"Autoplay: {autoPlayer.Gestures} throws, {autoPlayer.PropTaps} prop taps, {autoPlayer.PanelTaps} panel taps.");
+        if (trace is { WriteFailed: true })
+            ok = false;
+        if (replay is not null && !ReportReplay(replay, recording!))
+            ok = false;
+        if (recorder is not null)
+        {
+            recorder.Dispose();
+            if (recorder.Failed)
+                ok = false;
+            else
+                Log.Info($"Recorded {recorder.Frames} frames to {options.RecordPath}.");
+        }
+        return ok;
     }
 
     /// <summary>Logs how the replay went; false when it departed from its recording.</summary>

@@ -36,8 +36,6 @@ internal sealed unsafe class DynamicBatch : IDisposable
         _indexCount = 0;
     }
 
-    public bool CanTake(EMesh mesh) => _vertexCount + mesh.Vertices.Length <= MaxVertices;
-
     /// <summary>Appends a mesh placed by <paramref name="world"/>, tinted and with its texture coordinates moved.</summary>
     public void Add(EMesh mesh, in Matrix4x4 world, EColor tint, Vector2 uvOffset, Vector2 uvScale)
     {

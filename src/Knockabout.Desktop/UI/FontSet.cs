@@ -64,7 +64,7 @@ internal sealed class FontSet : IFontMetrics, IDisposable
             Log.Warning($"Font '{path}' is missing; texts use the built-in pixel font.");
             return (Raylib.GetFontDefault(), false, FallbackLineToEm);
         }
-        var font = Raylib.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
+        var font = Raylib.LoadFontEx(path, AtlasSize, s_codepoints, s_codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             Log.Warning($"Font '{path}' could not be read; texts use the built-in pixel font.");
@@ -109,7 +109,7 @@ internal sealed class FontSet : IFontMetrics, IDisposable
     }
 
     /// <summary>What the game's texts use: Latin letters with accents, punctuation, currency, arrows and a few symbols.</summary>
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] s_codepoints = BuildCodepoints();
 
     private static int[] BuildCodepoints()
     {

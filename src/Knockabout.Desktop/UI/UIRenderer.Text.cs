@@ -7,7 +7,7 @@ namespace Knockabout.Desktop.UI;
 
 public sealed partial class UIRenderer
 {
-    private static readonly Vector2[] OutlineDirections =
+    private static readonly Vector2[] s_outlineDirections =
     [
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
@@ -33,7 +33,7 @@ public sealed partial class UIRenderer
             if (text.OutlineWidth > 0f)
             {
                 var outline = ToRaylib(text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A));
-                foreach (var d in OutlineDirections)
+                foreach (var d in s_outlineDirections)
                     Raylib.DrawTextEx(font, run.Text, run.Position + d * text.OutlineWidth, size, 0f, outline);
             }
             Raylib.DrawTextEx(font, run.Text, run.Position, size, 0f, ToRaylib(color));

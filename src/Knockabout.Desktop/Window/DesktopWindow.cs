@@ -153,9 +153,6 @@ public sealed class DesktopWindow : IDisposable
         UpdatePause();
     }
 
-    /// <summary>True when a key went down this frame and the window did not take it for itself (Alt+Enter's Enter, F11, F12, Esc).</summary>
-    public bool GameKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) && !_consumedKeys.Contains(key);
-
     /// <summary>Window pixels to shift the shown picture by in the next <see cref="EndPicture"/> (the haptics rumble).</summary>
     public Vector2 PictureShake { get; set; }
 

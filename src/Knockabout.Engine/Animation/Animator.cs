@@ -98,8 +98,6 @@ public sealed partial class Animator : Behaviour, IPoseSource
         return -1;
     }
 
-    public string GetLayerName(int layer) => ValidLayer(layer) ? _layers[layer].Name : string.Empty;
-
     /// <summary>The weight of a layer (0..1); 0 for an index that names no layer.</summary>
     public float GetLayerWeight(int layer) => ValidLayer(layer) ? _layers[layer].Weight : 0f;
 

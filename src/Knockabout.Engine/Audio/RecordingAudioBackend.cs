@@ -18,9 +18,6 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>Names of the clips played, in order.</summary>
     public IReadOnlyList<string> PlayedClipNames => Played.Select(e => e.Clip!.Name).ToArray();
 
-    /// <summary>The Play that started a voice, if this backend saw it.</summary>
-    public AudioEvent? StartOf(int voice) => _started.GetValueOrDefault(voice);
-
     public void Clear() => _events.Clear();
 
     public void Play(int voice, AudioClip clip, VoiceSettings settings)

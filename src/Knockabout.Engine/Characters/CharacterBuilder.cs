@@ -69,14 +69,14 @@ public static class CharacterBuilder
             switch (b.Bone)
             {
                 case BoneId.Pelvis:
-                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.Y / 2f, b.BoxSize.X, 12, 4), c, Sideways, m.Pants);
+                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.Y / 2f, b.BoxSize.X, 12, 4), c, s_sideways, m.Pants);
                     break;
                 case BoneId.Spine:
-                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.X * 0.45f, b.BoxSize.Y * 2.4f, 12, 4), c, Quaternion.Identity, m.Shirt, Flat);
+                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.X * 0.45f, b.BoxSize.Y * 2.4f, 12, 4), c, Quaternion.Identity, m.Shirt, s_flat);
                     break;
                 case BoneId.Chest:
-                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.X * 0.42f, b.BoxSize.Y * 1.25f, 12, 4), c, Quaternion.Identity, m.Shirt, Flat);
-                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.Z * 0.36f, b.BoxSize.X * 1.18f, 12, 4), c + new Vector3(0, b.BoxSize.Y * 0.3f, 0), Sideways, m.Shirt);
+                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.X * 0.42f, b.BoxSize.Y * 1.25f, 12, 4), c, Quaternion.Identity, m.Shirt, s_flat);
+                    Part(body, b.Bone, Primitives.Capsule(b.BoxSize.Z * 0.36f, b.BoxSize.X * 1.18f, 12, 4), c + new Vector3(0, b.BoxSize.Y * 0.3f, 0), s_sideways, m.Shirt);
                     break;
                 case BoneId.Head:
                     Part(body, b.Bone, Primitives.Cylinder(b.Radius * 0.4f, c.Y, 10, "Neck"), new Vector3(0, c.Y * 0.3f, 0), Quaternion.Identity, m.Skin);
@@ -102,10 +102,10 @@ public static class CharacterBuilder
         return root;
     }
 
-    private static readonly Quaternion Sideways = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+    private static readonly Quaternion s_sideways = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 
     // Torsos are flatter front to back than side to side.
-    private static readonly Vector3 Flat = new(1f, 1f, 0.75f);
+    private static readonly Vector3 s_flat = new(1f, 1f, 0.75f);
 
     private static Mesh Capsule(RagdollBoneLayout b) => Primitives.Capsule(b.Radius, MathF.Max(b.Length, 2f * b.Radius), 12, 4);
 

@@ -5,13 +5,11 @@ namespace Knockabout.Engine.Mathematics;
 /// <summary>Random draws; seedable so that a seed and an input script replay the same run.</summary>
 public sealed class Rng
 {
-    private Random _random;
+    private readonly Random _random;
 
     public Rng() => _random = new Random();
 
     public Rng(int seed) => _random = new Random(seed);
-
-    public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>A float uniform over the closed range [min, max] (either order).</summary>
     public float Range(float min, float max)

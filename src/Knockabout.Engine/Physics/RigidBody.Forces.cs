@@ -61,8 +61,6 @@ public partial class RigidBody
         }
     }
 
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Rotation), mode);
-
     /// <summary>Adds a force at a world point: the force at the centre of mass plus the torque of its lever.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
@@ -141,14 +139,6 @@ public partial class RigidBody
             Transform.Position = position;
         else
             Position = position;
-    }
-
-    public void MoveRotation(Quaternion rotation)
-    {
-        if (_isKinematic)
-            Transform.Rotation = rotation;
-        else
-            Rotation = rotation;
     }
 
     private void ChangeVelocity(Vector3 dv)

@@ -112,27 +112,47 @@ public partial class RagdollAnimator
     /// </summary>
     private bool EnsureJoints()
     {
-        if (_states.Length == 0)
+        if (_states.Length == 0 || !AllBodiesInWorld())
             return false;
-        var fresh = true;
-        foreach (var s in _states)
-        {
-            var body = s.Handle.Body.Body;
-            if (body is null)
-                return false;
-            if (s.JointBody != body || (s.ParentIndex >= 0 && s.JointParentBody != _states[s.ParentIndex].Handle.Body.Body))
-                fresh = false;
-        }
-        if (_anchorBody != _states[0].Handle.Body.Body)
-            fresh = false;
-        if (fresh)
+        if (JointsMatchBodies())
             return true;
 
         RemoveJoints();
         var world = Runtime.GetSystem<PhysicsSystem>().World;
         var root = Transform;
-        var rootRotation = root.Rotation;
+        var saved = MoveBodiesToBindPose(root);
+        foreach (var s in _states)
+            CreateJointsOf(world, s, root);
+        CreateAnchor(world);
+        RestoreBodies(saved);
+        return true;
+    }
 
+    private bool AllBodiesInWorld()
+    {
+        foreach (var s in _states)
+        {
+            if (s.Handle.Body.Body is null)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether every joint and the anchor were made for the bodies the bones have now.</summary>
+    private bool JointsMatchBodies()
+    {
+        foreach (var s in _states)
+        {
+            if (s.JointBody != s.Handle.Body.Body || (s.ParentIndex >= 0 && s.JointParentBody != _states[s.ParentIndex].Handle.Body.Body))
+                return false;
+        }
+        return _anchorBody == _states[0].Handle.Body.Body;
+    }
+
+    /// <summary>Puts every body in the bind pose under <paramref name="root"/>; returns where they were.</summary>
+    private (Jitter2.LinearMath.JVector Position, Jitter2.LinearMath.JQuaternion Orientation)[] MoveBodiesToBindPose(Transform root)
+    {
+        var rootRotation = root.Rotation;
         var saved = new (Jitter2.LinearMath.JVector Position, Jitter2.LinearMath.JQuaternion Orientation)[_states.Length];
         for (var i = 0; i < _states.Length; i++)
         {
@@ -143,52 +163,75 @@ public partial class RagdollAnimator
             body.Position = (pivot + Vector3.Transform(s.Handle.Body.CenterOfMassLocal, rootRotation)).ToJ();
             body.Orientation = rootRotation.ToJ();
         }
+        return saved;
+    }
 
+    private void RestoreBodies((Jitter2.LinearMath.JVector Position, Jitter2.LinearMath.JQuaternion Orientation)[] saved)
+    {
         for (var i = 0; i < _states.Length; i++)
         {
-            var s = _states[i];
-            var body = s.Handle.Body.Body!;
-            s.JointBody = body;
-            if (s.ParentIndex < 0 || s.Cut)
-            {
-                s.JointParentBody = s.ParentIndex < 0 ? null : _states[s.ParentIndex].Handle.Body.Body;
-                continue;
-            }
-            var parent = _states[s.ParentIndex].Handle.Body.Body!;
-            s.JointParentBody = parent;
-            var pivot = root.TransformPoint(s.Layout.Position).ToJ();
-            var axis = Vector3.Transform(s.Layout.Axis, rootRotation).ToJ();
-
-            s.Socket = world.CreateConstraint<BallSocket>(parent, body);
-            s.Socket.Initialize(pivot);
-            s.Socket.Bias = 0.5f;
-            if (s.Layout.Joint == RagdollJointKind.Hinge)
-            {
-                var hingeAxis = Vector3.Normalize(Vector3.Transform(s.Layout.HingeAxis, rootRotation)).ToJ();
-                s.Hinge = world.CreateConstraint<HingeAngle>(parent, body);
-                s.Hinge.Initialize(hingeAxis, AngularLimit.FromDegree(s.Layout.HingeMin, s.Layout.HingeMax));
-                s.Hinge.LimitBias = 0.35f;
-            }
-            else
-            {
-                s.Cone = world.CreateConstraint<ConeLimit>(parent, body);
-                s.Cone.Initialize(axis, AngularLimit.FromDegree(0f, s.Layout.SwingLimit));
-                s.Cone.Bias = 0.35f;
-                s.Twist = world.CreateConstraint<TwistAngle>(parent, body);
-                s.Twist.Initialize(axis, axis, AngularLimit.FromDegree(s.Layout.TwistMin, s.Layout.TwistMax));
-                s.Twist.Bias = 0.35f;
-            }
-            s.Muscle = world.CreateConstraint<AngularServo>(parent, body);
-            s.Muscle.Initialize();
-            s.Muscle.Softness = 1e-5f;
-            s.Muscle.Bias = 0.8f;
-            s.Muscle.MaximumTorque = 0f;
-            s.LastTarget = Quaternion.Identity;
-            s.LastTorque = 0f;
-            if (s.Handle.IsDetached)
-                s.Muscle.IsEnabled = false;
+            var body = _states[i].Handle.Body.Body!;
+            body.Position = saved[i].Position;
+            body.Orientation = saved[i].Orientation;
         }
+    }
 
+    /// <summary>
+    /// Joins a bone to its parent (a ball socket, its angle limits and a muscle that starts slack);
+    /// the root and a cut bone get none.
+    /// </summary>
+    private void CreateJointsOf(Jitter2.World world, BoneState s, Transform root)
+    {
+        var body = s.Handle.Body.Body!;
+        s.JointBody = body;
+        if (s.ParentIndex < 0 || s.Cut)
+        {
+            s.JointParentBody = s.ParentIndex < 0 ? null : _states[s.ParentIndex].Handle.Body.Body;
+            return;
+        }
+        var parent = _states[s.ParentIndex].Handle.Body.Body!;
+        s.JointParentBody = parent;
+        var rootRotation = root.Rotation;
+        var pivot = root.TransformPoint(s.Layout.Position).ToJ();
+
+        s.Socket = world.CreateConstraint<BallSocket>(parent, body);
+        s.Socket.Initialize(pivot);
+        s.Socket.Bias = 0.5f;
+        CreateLimitsOf(world, s, parent, body, rootRotation);
+        s.Muscle = world.CreateConstraint<AngularServo>(parent, body);
+        s.Muscle.Initialize();
+        s.Muscle.Softness = 1e-5f;
+        s.Muscle.Bias = 0.8f;
+        s.Muscle.MaximumTorque = 0f;
+        s.LastTarget = Quaternion.Identity;
+        s.LastTorque = 0f;
+        if (s.Handle.IsDetached)
+            s.Muscle.IsEnabled = false;
+    }
+
+    /// <summary>A hinge bends about one axis between its limits; any other joint swings in a cone and twists within limits.</summary>
+    private static void CreateLimitsOf(Jitter2.World world, BoneState s, JBody parent, JBody body, Quaternion rootRotation)
+    {
+        if (s.Layout.Joint == RagdollJointKind.Hinge)
+        {
+            var hingeAxis = Vector3.Normalize(Vector3.Transform(s.Layout.HingeAxis, rootRotation)).ToJ();
+            s.Hinge = world.CreateConstraint<HingeAngle>(parent, body);
+            s.Hinge.Initialize(hingeAxis, AngularLimit.FromDegree(s.Layout.HingeMin, s.Layout.HingeMax));
+            s.Hinge.LimitBias = 0.35f;
+            return;
+        }
+        var axis = Vector3.Transform(s.Layout.Axis, rootRotation).ToJ();
+        s.Cone = world.CreateConstraint<ConeLimit>(parent, body);
+        s.Cone.Initialize(axis, AngularLimit.FromDegree(0f, s.Layout.SwingLimit));
+        s.Cone.Bias = 0.35f;
+        s.Twist = world.CreateConstraint<TwistAngle>(parent, body);
+        s.Twist.Initialize(axis, axis, AngularLimit.FromDegree(s.Layout.TwistMin, s.Layout.TwistMax));
+        s.Twist.Bias = 0.35f;
+    }
+
+    /// <summary>Ties the pelvis to the world with a linear and an angular servo, both slack until the animator drives them.</summary>
+    private void CreateAnchor(Jitter2.World world)
+    {
         var pelvis = _states[0].Handle.Body.Body!;
         _anchorBody = pelvis;
         _anchorLinear = world.CreateConstraint<LinearServo>(world.NullBody, pelvis);
@@ -202,14 +245,6 @@ public partial class RagdollAnimator
         _anchorAngular.Softness = 1e-4f;
         _anchorAngular.Bias = 0.4f;
         _anchorAngular.MaximumTorque = 0f;
-
-        for (var i = 0; i < _states.Length; i++)
-        {
-            var body = _states[i].Handle.Body.Body!;
-            body.Position = saved[i].Position;
-            body.Orientation = saved[i].Orientation;
-        }
-        return true;
     }
 
     private void RemoveJoints()

@@ -132,12 +132,6 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
 
     public BoneHandle? GetBone(BoneId bone) => (uint)bone < HumanPose.BoneCount ? _byId[(int)bone] : null;
 
-    public bool TryGetBone(BoneId bone, out BoneHandle handle)
-    {
-        handle = GetBone(bone)!;
-        return handle is not null;
-    }
-
     /// <summary>The bone handle of a collider's object, or of the nearest of its children.</summary>
     public static BoneHandle? FindBone(SceneObject? obj) => BoneHandle.Find(obj);
 
@@ -219,14 +213,6 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
         if (Mode == RagdollMode.Falling)
             return;
         Mode = RagdollMode.Falling;
-        foreach (var b in _bodies)
-            b.WakeUp();
-    }
-
-    /// <summary>Back to animated mode: the anchor pulls the pelvis to its animated place again.</summary>
-    public void SwitchToAnimated()
-    {
-        Mode = RagdollMode.Animated;
         foreach (var b in _bodies)
             b.WakeUp();
     }

@@ -46,8 +46,6 @@ public sealed class LineRenderer : Component
         }
     }
 
-    public Vector3 GetPosition(int index) => _positions[index];
-
     public void SetPosition(int index, Vector3 position) => _positions[index] = position;
 
     /// <summary>Replaces every point (and the count).</summary>

@@ -14,14 +14,6 @@ public abstract partial class Behaviour
     /// <summary>Calls a method under a name after a delay in game time; cancel with <see cref="CancelInvoke(string)"/>.</summary>
     public void Invoke(string name, Action method, float delaySeconds) => Invoke(name, method, delaySeconds, -1f);
 
-    /// <summary>Calls a method after a delay and then every <paramref name="repeatSeconds"/> of game time.</summary>
-    public void InvokeRepeating(Action method, float delaySeconds, float repeatSeconds)
-    {
-        if (repeatSeconds <= 0)
-            throw new ArgumentOutOfRangeException(nameof(repeatSeconds), repeatSeconds, "A repeat interval is above zero.");
-        Invoke(method.Method.Name, method, delaySeconds, repeatSeconds);
-    }
-
     private void Invoke(string name, Action method, float delaySeconds, float repeat)
     {
         if (IsDestroyed)

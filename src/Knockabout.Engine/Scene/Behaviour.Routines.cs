@@ -26,6 +26,4 @@ public abstract partial class Behaviour
     }
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
-
-    public void StopAllRoutines() => Runtime.StopRoutines(this);
 }

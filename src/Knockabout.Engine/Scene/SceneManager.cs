@@ -27,8 +27,6 @@ public sealed class SceneManager
 
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
-    public bool HasScene(string name) => _builders.ContainsKey(name);
-
     /// <summary>Loads a scene at the end of the current frame.</summary>
     public void LoadScene(string name)
     {

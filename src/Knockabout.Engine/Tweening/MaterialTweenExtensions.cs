@@ -1,4 +1,3 @@
-using System.Numerics;
 using Knockabout.Engine.Rendering;
 
 namespace Knockabout.Engine.Tweening;
@@ -13,12 +12,4 @@ public static class MaterialTweenExtensions
     /// <summary>Tweens the colour's alpha only (0..1).</summary>
     public static ValueTween<float> FadeTo(this Material material, float alpha, float duration)
         => Tweens.To(() => material.Color.A, a => material.Color = material.Color with { A = a }, alpha, duration).SetTarget(material);
-
-    /// <summary>Tweens the self-lit colour.</summary>
-    public static ValueTween<Color> EmissionTo(this Material material, Color end, float duration)
-        => Tweens.To(() => material.Emission, c => material.Emission = c, end, duration).SetTarget(material);
-
-    /// <summary>Slides the main texture's offset (texture units).</summary>
-    public static ValueTween<Vector2> TextureOffsetTo(this Material material, Vector2 end, float duration)
-        => Tweens.To(() => material.MainTextureOffset, v => material.MainTextureOffset = v, end, duration).SetTarget(material);
 }

@@ -51,23 +51,8 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Adds a wait at the start: every item moves later.</summary>
-    public Sequence PrependInterval(float seconds)
-    {
-        EnsureEditable();
-        CheckTime(seconds, nameof(seconds));
-        for (var i = 0; i < _items.Count; i++)
-            _items[i] = _items[i] with { Start = _items[i].Start + seconds };
-        Duration += seconds;
-        _lastPlacedAt += seconds;
-        return this;
-    }
-
     /// <summary>Runs <paramref name="callback"/> when play reaches the current end.</summary>
     public Sequence AppendCallback(Action callback) => InsertCallback(Duration, callback);
-
-    /// <summary>Runs <paramref name="callback"/> at the time of the item placed last.</summary>
-    public Sequence JoinCallback(Action callback) => InsertCallback(_lastPlacedAt, callback);
 
     /// <summary>Runs <paramref name="callback"/> when play reaches <paramref name="atTime"/> seconds.</summary>
     public Sequence InsertCallback(float atTime, Action callback)

@@ -33,10 +33,6 @@ public static class TransformTweenExtensions
     public static ValueTween<Vector3> JumpTo(this Transform transform, Vector3 end, float power, int count, float duration)
         => Tweens.System.Add(new JumpTween(() => transform.Position, v => transform.Position = v, end, power, count, duration)).SetTarget(transform);
 
-    /// <summary>The local-position form of <see cref="JumpTo"/>.</summary>
-    public static ValueTween<Vector3> LocalJumpTo(this Transform transform, Vector3 end, float power, int count, float duration)
-        => Tweens.System.Add(new JumpTween(() => transform.LocalPosition, v => transform.LocalPosition = v, end, power, count, duration)).SetTarget(transform);
-
     /// <summary>Turns the world rotation to the Euler angles <paramref name="endEuler"/> (degrees), by the shortest arc or angle by angle.</summary>
     public static Tween RotateTo(this Transform transform, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest)
         => mode == RotateMode.Euler

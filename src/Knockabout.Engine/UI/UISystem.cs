@@ -142,54 +142,23 @@ public sealed partial class UISystem : RuntimeSystem
         Visit(root, canvas, canvas, parentRect, parentMatrix, parentMatrix, state);
     }
 
+    /// <summary>What a node carries that the walk acts on, found in one pass over its components.</summary>
+    private struct NodeParts
+    {
+        public CanvasGroup? Group;
+        public Button? Button;
+        public bool Mask;
+        public int Graphics;
+    }
+
     private void Visit(SceneObject obj, Canvas layer, Canvas layerCanvas, Rect parentRect, Matrix3x2 parentMatrix, Matrix3x2 parentDrawMatrix, VisitState state)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.PendingDestroy || obj.RectTransform is not { } rt)
             return;
-        // One pass over the components (indexed: no enumerator to allocate on every node of every frame).
-        var components = obj.Components;
-        CanvasGroup? group = null;
-        Button? button = null;
-        var mask = false;
-        var graphics = 0;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Canvas { OverrideSorting: true } when obj != layer.SceneObject:
-                    return; // drawn as a layer of its own
-                case CanvasGroup g when !g.IsDestroyed:
-                    group ??= g;
-                    break;
-                case Button b when b.IsActiveAndEnabled:
-                    button ??= b;
-                    break;
-                case RectMask m when !m.IsDestroyed:
-                    mask = true;
-                    break;
-                case Graphic:
-                    graphics++;
-                    break;
-            }
-        }
-        Rect rect;
-        Matrix3x2 matrix, drawMatrix;
-        Vector2 pivot;
-        if (obj == layer.SceneObject && rt.Parent is not RectTransform)
-        {
-            rect = RectTransform.CanvasBounds;
-            pivot = rect.Center;
-            matrix = Matrix3x2.Identity;
-            drawMatrix = Matrix3x2.Identity;
-        }
-        else
-        {
-            rt.LayoutInParent(parentRect, out rect, out pivot);
-            var own = rt.OwnMatrix(pivot);
-            matrix = own * parentMatrix;
-            drawMatrix = own * parentDrawMatrix;
-        }
-        if (group is not null)
+        if (!TryScan(obj, layer, out var parts))
+            return; // drawn as a layer of its own
+        Layout(obj, layer, rt, parentRect, parentMatrix, parentDrawMatrix, out var rect, out var pivot, out var matrix, out var drawMatrix);
+        if (parts.Group is { } group)
         {
             state.Alpha *= group.Alpha;
             state.Blocks &= group.BlocksRaycasts;
@@ -199,36 +168,94 @@ public sealed partial class UISystem : RuntimeSystem
             return; // faded out: hidden, neither drawn nor hit
         Graphic? ownTarget = null;
         var ownTint = Color.White;
-        if (button is not null)
-        {
-            var scale = button.VisualScale;
-            if (scale != 1f)
-                drawMatrix = Matrix3x2.CreateScale(scale, pivot) * drawMatrix;
-            if ((button.Transition & ButtonTransition.ColorTint) != 0 && button.EffectiveTargetGraphic is { } target)
-            {
-                var tint = button.Interactable && state.Interactable ? Color.Lerp(Color.White, button.PressedTint, button.PressAmount) : button.DisabledTint;
-                if (target.SceneObject == obj)
-                    (ownTarget, ownTint) = (target, tint);
-                else
-                    _tints[target] = tint; // a target further down the subtree, met later in this walk
-            }
-        }
-        if (graphics > 0)
-        {
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
-                {
-                    var tint = graphic == ownTarget ? ownTint : _tints.Count > 0 && _tints.TryGetValue(graphic, out var t) ? t : Color.White;
-                    _items.Add(new UIDrawItem(graphic, rect, drawMatrix, matrix, tint.WithAlpha(tint.A * state.Alpha), state.Clip, graphic.RaycastTarget && state.Blocks, layerCanvas));
-                }
-            }
-        }
-        if (mask)
+        if (parts.Button is { } button)
+            ApplyButton(button, obj, pivot, state, ref drawMatrix, ref ownTarget, ref ownTint);
+        if (parts.Graphics > 0)
+            AddGraphics(obj, rect, matrix, drawMatrix, state, layerCanvas, ownTarget, ownTint);
+        if (parts.Mask)
             state.Clip = Intersect(state.Clip, rect.Transform(matrix));
         var children = rt.Children;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i].SceneObject, layer, layerCanvas, rect, matrix, drawMatrix, state);
+    }
+
+    /// <summary>One pass over the node's components; false when the node is a canvas drawn as a layer of its own.</summary>
+    private static bool TryScan(SceneObject obj, Canvas layer, out NodeParts parts)
+    {
+        parts = default;
+        // Indexed: no enumerator to allocate on every node of every frame.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas { OverrideSorting: true } when obj != layer.SceneObject:
+                    return false;
+                case CanvasGroup g when !g.IsDestroyed:
+                    parts.Group ??= g;
+                    break;
+                case Button b when b.IsActiveAndEnabled:
+                    parts.Button ??= b;
+                    break;
+                case RectMask m when !m.IsDestroyed:
+                    parts.Mask = true;
+                    break;
+                case Graphic:
+                    parts.Graphics++;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The node's rectangle and pivot in its parent, and its matrices for hits and for drawing; a top canvas fills the canvas bounds.</summary>
+    private static void Layout(SceneObject obj, Canvas layer, RectTransform rt, Rect parentRect, Matrix3x2 parentMatrix, Matrix3x2 parentDrawMatrix,
+        out Rect rect, out Vector2 pivot, out Matrix3x2 matrix, out Matrix3x2 drawMatrix)
+    {
+        if (obj == layer.SceneObject && rt.Parent is not RectTransform)
+        {
+            rect = RectTransform.CanvasBounds;
+            pivot = rect.Center;
+            matrix = Matrix3x2.Identity;
+            drawMatrix = Matrix3x2.Identity;
+            return;
+        }
+        rt.LayoutInParent(parentRect, out rect, out pivot);
+        var own = rt.OwnMatrix(pivot);
+        matrix = own * parentMatrix;
+        drawMatrix = own * parentDrawMatrix;
+    }
+
+    /// <summary>
+    /// A button's press scale goes into the draw matrix only (its hit area stays); its tint goes to
+    /// its target graphic: on this node directly, further down the subtree through <see cref="_tints"/>.
+    /// </summary>
+    private void ApplyButton(Button button, SceneObject obj, Vector2 pivot, VisitState state, ref Matrix3x2 drawMatrix, ref Graphic? ownTarget, ref Color ownTint)
+    {
+        var scale = button.VisualScale;
+        if (scale != 1f)
+            drawMatrix = Matrix3x2.CreateScale(scale, pivot) * drawMatrix;
+        if ((button.Transition & ButtonTransition.ColorTint) != 0 && button.EffectiveTargetGraphic is { } target)
+        {
+            var tint = button.Interactable && state.Interactable ? Color.Lerp(Color.White, button.PressedTint, button.PressAmount) : button.DisabledTint;
+            if (target.SceneObject == obj)
+                (ownTarget, ownTint) = (target, tint);
+            else
+                _tints[target] = tint; // a target further down the subtree, met later in this walk
+        }
+    }
+
+    private void AddGraphics(SceneObject obj, Rect rect, Matrix3x2 matrix, Matrix3x2 drawMatrix, VisitState state, Canvas layerCanvas, Graphic? ownTarget, Color ownTint)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+            {
+                var tint = graphic == ownTarget ? ownTint : _tints.Count > 0 && _tints.TryGetValue(graphic, out var t) ? t : Color.White;
+                _items.Add(new UIDrawItem(graphic, rect, drawMatrix, matrix, tint.WithAlpha(tint.A * state.Alpha), state.Clip, graphic.RaycastTarget && state.Blocks, layerCanvas));
+            }
+        }
     }
 
     private static Rect Intersect(Rect? clip, Rect rect) => clip is { } c ? c.Intersect(rect) : rect;

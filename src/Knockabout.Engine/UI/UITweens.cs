@@ -1,6 +1,4 @@
-using System.Numerics;
 using Knockabout.Engine.Rendering;
-using Knockabout.Engine.Scene;
 using Knockabout.Engine.Tweening;
 
 namespace Knockabout.Engine.UI;
@@ -28,17 +26,9 @@ public static class UITweens
     public static ValueTween<float> FadeTo(this CanvasGroup group, float alpha, float duration)
         => Tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, duration).SetTarget(group);
 
-    /// <summary>Scrolls to a normalized position (x: 0 left .. 1 right; y: 0 bottom .. 1 top).</summary>
-    public static ValueTween<Vector2> NormalizedPositionTo(this ScrollRect scroll, Vector2 end, float duration)
-        => Tweens.To(() => scroll.NormalizedPosition, p => scroll.NormalizedPosition = p, end, duration).SetTarget(scroll);
-
     /// <summary>Scrolls vertically to a normalized position (0 bottom .. 1 top).</summary>
     public static ValueTween<float> VerticalNormalizedPositionTo(this ScrollRect scroll, float end, float duration)
         => Tweens.To(() => scroll.VerticalNormalizedPosition, p => scroll.VerticalNormalizedPosition = p, end, duration).SetTarget(scroll);
-
-    /// <summary>Scrolls horizontally to a normalized position (0 left .. 1 right).</summary>
-    public static ValueTween<float> HorizontalNormalizedPositionTo(this ScrollRect scroll, float end, float duration)
-        => Tweens.To(() => scroll.HorizontalNormalizedPosition, p => scroll.HorizontalNormalizedPosition = p, end, duration).SetTarget(scroll);
 
     /// <summary>
     /// Types <paramref name="end"/> over the text's current value, characters replacing characters
@@ -46,8 +36,4 @@ public static class UITweens
     /// </summary>
     public static Tween TextTo(this Text text, string end, float duration, bool richText = true)
         => Tweens.Text(() => text.Value, v => text.Value = v, end, duration, richText).SetTarget(text);
-
-    /// <summary>Tweens a rect's size delta (canvas units).</summary>
-    public static ValueTween<Vector2> SizeTo(this RectTransform rect, Vector2 end, float duration)
-        => Tweens.To(() => rect.SizeDelta, s => rect.SizeDelta = s, end, duration).SetTarget(rect);
 }

@@ -10,10 +10,10 @@ namespace Knockabout.Game.Characters;
 /// </summary>
 public sealed record CharacterHeadWear(HairStyle Style, Color HatColor) : ICharacterHeadWear
 {
-    private static readonly Color DefaultHat = Color.FromHex("#C0392B");
+    private static readonly Color s_defaultHat = Color.FromHex("#C0392B");
 
     public CharacterHeadWear(HairStyle style)
-        : this(style, DefaultHat)
+        : this(style, s_defaultHat)
     {
     }
 

@@ -118,7 +118,4 @@ internal static class PoseKeyExtensions
         static float Wrap(float a) => a > 180f ? a - 360f : a;
         return new Vector3(Wrap(e.X), Wrap(e.Y), Wrap(e.Z));
     }
-
-    /// <summary>Mirror of a left-side amplitude for the same bone pair on the right.</summary>
-    public static Vector3 Mirrored(this Vector3 v) => Mirror(v);
 }

@@ -25,8 +25,6 @@ internal static class PoseLibrary
 
     public static PoseKey GroundSit() => new PoseKey().Legs(V(-90, 0, 8), V(0)).Drop(GroundDrop).Arms(V(25, 0, 20), V(0)).Spine(-10);
 
-    public static PoseKey CrossLegged() => new PoseKey().Legs(V(-80, 0, 45), V(130)).Drop(GroundDrop).Arms(V(-20, 0, 10), V(-60));
-
     /// <summary>On the back, face up, head away from +Z.</summary>
     public static PoseKey LieBack(float drop = LyingDrop) => new PoseKey().Body(-90).Drop(drop).Arms(V(0, 0, 10), V(0));
 

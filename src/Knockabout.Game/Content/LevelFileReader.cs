@@ -229,6 +229,48 @@ public static class LevelFileReader
         var radius = f.Float(item, path, "radius", 0.5f, ContentLimits.Extent);
         var height = f.Float(item, path, "height", 1f, ContentLimits.Extent);
 
+        var materials = ReadMaterials(f, item, path, name);
+        var colliders = ReadColliders(f, item, path, ownShape: shape is not null || mesh is not null);
+        var body = ReadBody(f, item, path);
+
+        InteractableRecord? interactable = null;
+        if (JsonFields.TryGet(item, "interactable", out var ie))
+            interactable = InteractableReader.Read(f, ie, JsonFields.Child(path, "interactable"), (p, pp) => ReadObject(f, p, pp));
+
+        var layer = Layer(f, item, path);
+        if (layer is not null && !LevelBuilder.TryResolveLayer(layer, out _))
+            f.Error(JsonFields.Child(path, "layer"), $"no layer named '{layer}'; give a layer's name (such as \"Obstacle\" or \"Prop\") or its number, 0 to 31");
+
+        var children = f.Array(item, path, "children").Select(c => ReadObject(f, c.Item, c.Path)).Where(c => c is not null).Select(c => c!).ToImmutableArray();
+        var record = new ObjectRecord(
+            name,
+            shape,
+            mesh,
+            size,
+            radius,
+            height,
+            f.Vector(item, path, "position", Vector3.Zero, ContentLimits.Position),
+            f.Vector(item, path, "rotation", Vector3.Zero, ContentLimits.Rotation),
+            f.Vector(item, path, "scale", Vector3.One, ContentLimits.Scale),
+            materials,
+            f.String(item, path, "tag", required: false) ?? (interactable is null ? "Untagged" : PropReactions.TagName),
+            layer,
+            colliders,
+            body,
+            interactable,
+            f.Bool(item, path, "active", true),
+            children)
+        {
+            Mover = MoverReader.ReadMover(f, item, path),
+            Follow = MoverReader.ReadFollow(f, item, path),
+        };
+        InteractableReader.Check(f, path, record);
+        return record;
+    }
+
+    /// <summary>The object's "color" (one lit material named after the object) or its "materials", not both.</summary>
+    private static ImmutableArray<MaterialRecord> ReadMaterials(JsonFields f, JsonElement item, string path, string name)
+    {
         var materials = ImmutableArray.CreateBuilder<MaterialRecord>();
         var color = f.String(item, path, "color", required: false);
         if (color is not null)
@@ -250,14 +292,19 @@ public static class LevelFileReader
                 f.Enum<ShadingModel>(m, mp, "shading", required: false) ?? ShadingModel.Lit,
                 f.Bool(m, mp, "transparent", mc.A < 1f)));
         }
+        return materials.ToImmutable();
+    }
 
+    /// <param name="ownShape">Whether the object has a shape or mesh of its own, which a Mesh collider takes.</param>
+    private static ImmutableArray<ColliderRecord> ReadColliders(JsonFields f, JsonElement item, string path, bool ownShape)
+    {
         var colliders = ImmutableArray.CreateBuilder<ColliderRecord>();
         foreach (var (c, cp) in f.Array(item, path, "colliders"))
         {
             if (!f.Object(c, cp, s_colliderKeys))
                 continue;
             var kind = f.Enum<ColliderKind>(c, cp, "type", required: true) ?? ColliderKind.Box;
-            if (kind == ColliderKind.Mesh && shape is null && mesh is null)
+            if (kind == ColliderKind.Mesh && !ownShape)
                 f.Error(JsonFields.Child(cp, "type"), "a Mesh collider needs the object's own shape or mesh");
             var colliderSize = f.Vector(c, cp, "size", Vector3.One, ContentLimits.Size);
             if (!(colliderSize.X > 0 && colliderSize.Y > 0 && colliderSize.Z > 0))
@@ -273,48 +320,17 @@ public static class LevelFileReader
                 f.Float(c, cp, "height", 1f, ContentLimits.Extent),
                 f.Bool(c, cp, "trigger", false)));
         }
+        return colliders.ToImmutable();
+    }
 
-        RigidBodyRecord? body = null;
-        if (JsonFields.TryGet(item, "body", out var b))
-        {
-            var bp = JsonFields.Child(path, "body");
-            if (f.Object(b, bp, s_bodyKeys))
-                body = new RigidBodyRecord(f.Float(b, bp, "mass", 1f, ContentLimits.Mass), f.Bool(b, bp, "kinematic", false), f.Bool(b, bp, "gravity", true));
-        }
-
-        InteractableRecord? interactable = null;
-        if (JsonFields.TryGet(item, "interactable", out var ie))
-            interactable = InteractableReader.Read(f, ie, JsonFields.Child(path, "interactable"), (p, pp) => ReadObject(f, p, pp));
-
-        var layer = Layer(f, item, path);
-        if (layer is not null && !LevelBuilder.TryResolveLayer(layer, out _))
-            f.Error(JsonFields.Child(path, "layer"), $"no layer named '{layer}'; give a layer's name (such as \"Obstacle\" or \"Prop\") or its number, 0 to 31");
-
-        var children = f.Array(item, path, "children").Select(c => ReadObject(f, c.Item, c.Path)).Where(c => c is not null).Select(c => c!).ToImmutableArray();
-        var record = new ObjectRecord(
-            name,
-            shape,
-            mesh,
-            size,
-            radius,
-            height,
-            f.Vector(item, path, "position", Vector3.Zero, ContentLimits.Position),
-            f.Vector(item, path, "rotation", Vector3.Zero, ContentLimits.Rotation),
-            f.Vector(item, path, "scale", Vector3.One, ContentLimits.Scale),
-            materials.ToImmutable(),
-            f.String(item, path, "tag", required: false) ?? (interactable is null ? "Untagged" : PropReactions.TagName),
-            layer,
-            colliders.ToImmutable(),
-            body,
-            interactable,
-            f.Bool(item, path, "active", true),
-            children)
-        {
-            Mover = MoverReader.ReadMover(f, item, path),
-            Follow = MoverReader.ReadFollow(f, item, path),
-        };
-        InteractableReader.Check(f, path, record);
-        return record;
+    private static RigidBodyRecord? ReadBody(JsonFields f, JsonElement item, string path)
+    {
+        if (!JsonFields.TryGet(item, "body", out var b))
+            return null;
+        var bp = JsonFields.Child(path, "body");
+        return f.Object(b, bp, s_bodyKeys)
+            ? new RigidBodyRecord(f.Float(b, bp, "mass", 1f, ContentLimits.Mass), f.Bool(b, bp, "kinematic", false), f.Bool(b, bp, "gravity", true))
+            : null;
     }
 
     /// <summary>The object's "layer": a layer's name, or its number as a JSON number or in a string.</summary>

@@ -16,7 +16,7 @@ public sealed class DestructibleTests : IDisposable
 
     public void Dispose() => _rt.Dispose();
 
-    private static readonly Material Ice = new(Color.White, "Ice");
+    private static readonly Material s_ice = new(Color.White, "Ice");
 
     /// <summary>A sphere mesh one unit up, with a collider, ready to break.</summary>
     private static Destructible Statue(out Mesh mesh)
@@ -26,7 +26,7 @@ public sealed class DestructibleTests : IDisposable
         mesh = Primitives.Sphere(0.5f, 12, 8);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = Ice;
+        renderer.Material = s_ice;
         obj.AddComponent<SphereCollider>().Radius = 0.5f;
         return obj.AddComponent<Destructible>();
     }
@@ -55,7 +55,7 @@ public sealed class DestructibleTests : IDisposable
         Assert.All(statue.Debris, d =>
         {
             Assert.Equal(TestLayers.Debris, d.Layer);
-            Assert.Same(Ice, d.GetComponent<MeshRenderer>()!.Material);
+            Assert.Same(s_ice, d.GetComponent<MeshRenderer>()!.Material);
             Assert.True(d.GetComponent<MeshCollider>()!.Convex);
         });
 

@@ -24,7 +24,7 @@ public sealed class PhysicsTests : IDisposable
 
     public void Dispose() => _rt.Dispose();
 
-    private static readonly Ray Forward = new(new Vector3(0, 1, 0), Vector3.UnitZ);
+    private static readonly Ray s_forward = new(new Vector3(0, 1, 0), Vector3.UnitZ);
 
     public static TheoryData<int, bool, string?, float> Masks => new()
     {
@@ -39,7 +39,7 @@ public sealed class PhysicsTests : IDisposable
     [MemberData(nameof(Masks))]
     public void Raycast_MaskAndTriggers_HitsTheNearestAllowedCollider(int mask, bool hitTriggers, string? expected, float distance)
     {
-        var hit = Engine.Physics.Physics.Raycast(Forward, out var info, 100f, mask, hitTriggers);
+        var hit = Engine.Physics.Physics.Raycast(s_forward, out var info, 100f, mask, hitTriggers);
         Assert.Equal(expected is not null, hit);
         if (expected is null)
             return;
@@ -72,10 +72,10 @@ public sealed class PhysicsTests : IDisposable
     {
         var obstacle = _rt.Find("Obstacle")!.GetComponent<Collider>()!;
         obstacle.Enabled = false;
-        Assert.True(Engine.Physics.Physics.Raycast(Forward, 100f, Layers.AllLayers & ~(1 << Layers.Default), out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(s_forward, 100f, Layers.AllLayers & ~(1 << Layers.Default), out var hit));
         Assert.Equal("Character", hit.Collider.Name);
         obstacle.Enabled = true;
-        Assert.True(Engine.Physics.Physics.Raycast(Forward, 100f, Layers.AllLayers & ~(1 << Layers.Default), out hit));
+        Assert.True(Engine.Physics.Physics.Raycast(s_forward, 100f, Layers.AllLayers & ~(1 << Layers.Default), out hit));
         Assert.Equal("Obstacle", hit.Collider.Name);
     }
 

@@ -13,12 +13,12 @@ public sealed class TextLayoutTests
         public float LineHeight(float fontSize) => fontSize;
     }
 
-    private static readonly MonoMetrics Mono = new();
+    private static readonly MonoMetrics s_mono = new();
 
     [Fact]
     public void Build_TooLongForWidth_WrapsAtSpacesAndAligns()
     {
-        var layout = TextLayout.Build("aaa bb cccc", new Rect(0, 0, 70, 100), 10, false, true, true, TextAnchor.MiddleCenter, 1f, Mono);
+        var layout = TextLayout.Build("aaa bb cccc", new Rect(0, 0, 70, 100), 10, false, true, true, TextAnchor.MiddleCenter, 1f, s_mono);
 
         Assert.Equal(2, layout.LineCount);
         Assert.Equal(["aaa bb", "cccc"], layout.Runs.Select(r => r.Text));
@@ -32,7 +32,7 @@ public sealed class TextLayoutTests
     [Fact]
     public void Build_RichText_SplitsRunsByStyleOnOneLine()
     {
-        var layout = TextLayout.Build("ab <b>cd</b>", new Rect(0, 0, 500, 10), 10, false, true, true, TextAnchor.UpperLeft, 1f, Mono);
+        var layout = TextLayout.Build("ab <b>cd</b>", new Rect(0, 0, 500, 10), 10, false, true, true, TextAnchor.UpperLeft, 1f, s_mono);
 
         Assert.Equal([("ab ", false, 0f), ("cd", true, 30f)], layout.Runs.Select(r => (r.Text, r.Bold, r.Position.X)));
     }
@@ -49,7 +49,7 @@ public sealed class TextLayoutTests
         text.BestFit = true;
         text.MinFontSize = 4;
 
-        var layout = text.GetLayout(Mono);
+        var layout = text.GetLayout(s_mono);
 
         Assert.True(layout.FontSize <= 10f, $"font {layout.FontSize}");
         Assert.True(layout.BlockSize.X <= 100.5f);

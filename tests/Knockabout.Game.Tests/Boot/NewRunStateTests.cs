@@ -20,7 +20,7 @@ public sealed class NewRunStateTests : GameTestBase
 {
     private sealed record Case(Action<Runtime> Dirty, Func<bool> IsClean);
 
-    private static readonly Dictionary<string, Case> Cases = new()
+    private static readonly Dictionary<string, Case> s_cases = new()
     {
         ["event channel listeners"] = new(_ => EventManager.HitEvents.OnCharacterHit.Subscribe(_ => { }), () => EventManager.HitEvents.OnCharacterHit.ListenerCount == 0),
         ["root event channel listeners"] = new(_ => EventManager.OnLevelComplete.Subscribe(() => { }), () => EventManager.OnLevelComplete.ListenerCount == 0),
@@ -41,13 +41,13 @@ public sealed class NewRunStateTests : GameTestBase
         ["a singleton kind nobody listed"] = new(_ => new SceneObject("New").AddComponent<NewManager>(), () => StaticField(typeof(SingletonBehaviour<NewManager>), "s_instance") is null),
     };
 
-    public static TheoryData<string> Names() => new(Cases.Keys);
+    public static TheoryData<string> Names() => new(s_cases.Keys);
 
     [Theory]
     [MemberData(nameof(Names))]
     public void NewRuntime_FindsWhatTheLastRunSetBackAtItsDefault(string name)
     {
-        var c = Cases[name];
+        var c = s_cases[name];
         Assert.True(c.IsClean(), "clean at the start of the first run");
         c.Dirty(Runtime);
         Assert.False(c.IsClean(), "the first run changed it");

@@ -98,7 +98,7 @@ public sealed class CharacterStatesTests : GameTestBase
         Assert.Equal(nameof(Anims.StandIdle), c.GetComponent<Animator>()!.GetCurrentStateName());
 
         // The walk finishes its full length after the pause.
-        TickSeconds(WalkingAttacker.WalkSeconds);
+        TickSeconds(WalkingAttacker.DefaultWalkSeconds);
         Assert.Equal(10f, c.Transform.Position.Z, 3);
     }
 

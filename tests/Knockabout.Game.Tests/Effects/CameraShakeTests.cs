@@ -8,13 +8,13 @@ namespace Knockabout.Game.Tests.Effects;
 [Collection(GameStateCollection.Name)]
 public sealed class CameraShakeTests : GameTestBase
 {
-    private static readonly Vector3 Home = new(0.5f, 1.6f, -2f);
+    private static readonly Vector3 s_home = new(0.5f, 1.6f, -2f);
 
     private CameraShake Camera()
     {
         var rig = new SceneObject("Rig");
         var camera = new SceneObject("Camera", rig.Transform);
-        camera.Transform.LocalPosition = Home;
+        camera.Transform.LocalPosition = s_home;
         return camera.AddComponent<CameraShake>();
     }
 
@@ -26,11 +26,11 @@ public sealed class CameraShakeTests : GameTestBase
 
         var moved = false;
         var frames = 0;
-        while (shake.Transform.LocalPosition != Home || frames == 0)
+        while (shake.Transform.LocalPosition != s_home || frames == 0)
         {
             Tick();
             frames++;
-            var offset = shake.Transform.LocalPosition - Home;
+            var offset = shake.Transform.LocalPosition - s_home;
             Assert.True(MathF.Abs(offset.X) <= shake.magnitude + 1e-6f && MathF.Abs(offset.Y) <= shake.magnitude + 1e-6f, $"offset {offset}");
             Assert.Equal(0f, offset.Z);
             moved |= offset != Vector3.Zero;
@@ -53,7 +53,7 @@ public sealed class CameraShakeTests : GameTestBase
 
         TickSeconds(0.5f);
 
-        Assert.Equal(Home, shake.Transform.LocalPosition);
+        Assert.Equal(s_home, shake.Transform.LocalPosition);
     }
 
     [Fact]
@@ -65,6 +65,6 @@ public sealed class CameraShakeTests : GameTestBase
         EventManager.CameraEvents.ShakeCamera.Raise();
         Tick(3);
 
-        Assert.Equal(Home, shake.Transform.LocalPosition);
+        Assert.Equal(s_home, shake.Transform.LocalPosition);
     }
 }

@@ -36,9 +36,9 @@ public sealed class EventManagerTests : GameTestBase
     /// Every channel: its trace name, a raise with a payload, and a subscription that records what a
     /// listener receives.
     /// </summary>
-    public static TheoryData<string> ChannelNames => new(Channels.Keys);
+    public static TheoryData<string> ChannelNames => new(s_channels.Keys);
 
-    private static readonly Dictionary<string, (Func<Payloads, object?[]> Payload, Action<Payloads> Raise, Action<List<object?[]>> Subscribe)> Channels = new()
+    private static readonly Dictionary<string, (Func<Payloads, object?[]> Payload, Action<Payloads> Raise, Action<List<object?[]>> Subscribe)> s_channels = new()
     {
         ["OnWeaponSelect"] = (_ => [], _ => EventManager.OnWeaponSelect.Raise(), got => EventManager.OnWeaponSelect.Subscribe(() => got.Add([]))),
         ["OnLevelComplete"] = (_ => [], _ => EventManager.OnLevelComplete.Raise(), got => EventManager.OnLevelComplete.Subscribe(() => got.Add([]))),
@@ -64,7 +64,7 @@ public sealed class EventManagerTests : GameTestBase
     [Fact]
     public void AllChannels_AreTheTableAndEachNameOnce()
     {
-        Assert.Equal(Channels.Keys, EventManager.AllChannels.Select(c => c.Name));
+        Assert.Equal(s_channels.Keys, EventManager.AllChannels.Select(c => c.Name));
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public sealed class EventManagerTests : GameTestBase
     public void Raise_NoListener_DoesNothingButTrace(string name)
     {
         var p = new Payloads();
-        var c = Channels[name];
+        var c = s_channels[name];
 
         c.Raise(p);
 
@@ -86,7 +86,7 @@ public sealed class EventManagerTests : GameTestBase
     public void Raise_Listener_ReceivesThePayloadBeforeRaiseReturns(string name)
     {
         var p = new Payloads();
-        var c = Channels[name];
+        var c = s_channels[name];
         var got = new List<object?[]>();
         c.Subscribe(got);
 

@@ -224,14 +224,14 @@ public sealed class GameFlowTests : GameTestBase
         var runner = level.stages[0].characterStates[0];
         var slow = level.stages[0].characterStates[1];
         var slowStart = slow.Transform.Position;
-        slow.GetComponent<WalkingAttacker>()!.walkSeconds = 2 * WalkingAttacker.WalkSeconds;
+        slow.GetComponent<WalkingAttacker>()!.WalkSeconds = 2 * WalkingAttacker.DefaultWalkSeconds;
 
         // Both set off half a second after the load; the runner arrives first.
-        TickSeconds(Level.StageActionsDelay + WalkingAttacker.WalkSeconds * 0.5f);
+        TickSeconds(Level.StageActionsDelay + WalkingAttacker.DefaultWalkSeconds * 0.5f);
         Assert.Empty(Runtime.FindAll<PanelEvents>());
         Assert.NotEqual(slowStart, slow.Transform.Position);
         Assert.False(Manager.isLevelFailed);
-        TickSeconds(WalkingAttacker.WalkSeconds * 0.5f + 0.05f);
+        TickSeconds(WalkingAttacker.DefaultWalkSeconds * 0.5f + 0.05f);
         Assert.Equal(scene.Rig.Transform.Position, runner.Transform.Position);
 
         Assert.True(Manager.isLevelFailed);

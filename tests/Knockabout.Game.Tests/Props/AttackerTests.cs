@@ -14,7 +14,7 @@ namespace Knockabout.Game.Tests.Props;
 [Collection(GameStateCollection.Name)]
 public sealed class AttackerTests : GameTestBase
 {
-    private static readonly Vector3 Rig = new(0, 1.6f, 0);
+    private static readonly Vector3 s_rig = new(0, 1.6f, 0);
     private readonly TraceRecorder _trace = new();
 
     public AttackerTests()
@@ -46,7 +46,7 @@ public sealed class AttackerTests : GameTestBase
     {
         var giant = Giant(new Vector3(0, 0, distance));
         Tick();
-        giant.MoveToTarget(Rig);
+        giant.MoveToTarget(s_rig);
         Tick();
         Assert.Equal(nameof(Anims.GiantWalk), State(giant));
         Assert.True(Vector3.Dot(giant.Transform.Forward, -Vector3.UnitZ) > 0.999f);
@@ -72,9 +72,9 @@ public sealed class AttackerTests : GameTestBase
         var killed = Giant(new Vector3(0, 0, 20));
         var frozen = Giant(new Vector3(3, 0, 20));
         Tick();
-        killed.MoveToTarget(Rig);
+        killed.MoveToTarget(s_rig);
         // Kept apart: the killed giant's falling body would strike one standing where it falls.
-        frozen.MoveToTarget(Rig + new Vector3(4, 0, 0));
+        frozen.MoveToTarget(s_rig + new Vector3(4, 0, 0));
         frozen.state!.SetCharacterState(CharacterState.Frozen);
         TickSeconds(9.9f);
         Hit(killed.state!);
@@ -96,7 +96,7 @@ public sealed class AttackerTests : GameTestBase
         var giant = Giant(new Vector3(0, 2, 10));
         giant.isInvokeable = false;
         Tick();
-        giant.MoveToTarget(Rig);
+        giant.MoveToTarget(s_rig);
         TickSeconds(1f);
         Assert.Equal(new Vector3(0, 2, 10), giant.Transform.Position);
 
@@ -112,7 +112,7 @@ public sealed class AttackerTests : GameTestBase
     {
         var giant = Giant(new Vector3(0, 0, 10), health: 3);
         Tick();
-        giant.MoveToTarget(Rig);
+        giant.MoveToTarget(s_rig);
         TickSeconds(3f);
         Hit(giant.state!);
         var stoodAt = giant.Transform.Position;

@@ -11,7 +11,7 @@ namespace Knockabout.Game.Tests.Screens;
 [Collection(GameStateCollection.Name)]
 public sealed class UI_ChapterSelectionTests : ScreenTestBase
 {
-    private static readonly ChapterList Chapters = new(
+    private static readonly ChapterList s_chapters = new(
     [
         new Chapter(WeaponType.CandyRope, "Candy", 0),
         new Chapter(WeaponType.Whip, "Whip", 5),
@@ -47,7 +47,7 @@ public sealed class UI_ChapterSelectionTests : ScreenTestBase
     {
         Prefs.isChapterTutorial = false;
 
-        StartScene(Chapters);
+        StartScene(s_chapters);
 
         Assert.False(Panel<UI_ChapterSelection>().pointer!.ActiveSelf);
     }
@@ -59,7 +59,7 @@ public sealed class UI_ChapterSelectionTests : ScreenTestBase
     {
         UserPrefs.LevelsPlayed = levelsPlayed;
 
-        StartScene(Chapters);
+        StartScene(s_chapters);
 
         var whip = Item(WeaponType.Whip);
         Assert.Equal(unlocked, Prefs.IsUnlockedWeapon(WeaponType.Whip));
@@ -75,7 +75,7 @@ public sealed class UI_ChapterSelectionTests : ScreenTestBase
     [Fact]
     public void CloseButton_StartsTheLevelWithTheSameWeapon()
     {
-        var scene = StartScene(Chapters);
+        var scene = StartScene(s_chapters);
         var selections = 0;
         EventManager.OnWeaponSelect.Subscribe(() => selections++);
 
@@ -99,7 +99,7 @@ public sealed class UI_ChapterSelectionTests : ScreenTestBase
     [Fact]
     public void BackKey_ClosesTheChapterScreenLikeItsCloseButton_NotTheFailPanel()
     {
-        var scene = StartScene(Chapters);
+        var scene = StartScene(s_chapters);
 
         Runtime.RequestBack();
         Tick();
@@ -118,7 +118,7 @@ public sealed class UI_ChapterSelectionTests : ScreenTestBase
     public void UnlockedChapter_EquipsItsWeaponAndStartsTheLevel_FirstTapThroughTheLoadingAd()
     {
         UserPrefs.LevelsPlayed = 5;
-        var scene = StartScene(Chapters);
+        var scene = StartScene(s_chapters);
         var selections = 0;
         EventManager.OnWeaponSelect.Subscribe(() => selections++);
 
@@ -141,7 +141,7 @@ public sealed class UI_ChapterSelectionTests : ScreenTestBase
     {
         UserPrefs.LevelsPlayed = 5;
         Prefs.SetEquippedWeapon(WeaponType.Whip);
-        StartScene(Chapters);
+        StartScene(s_chapters);
 
         TickSeconds(ChapterItem.SelectedFadeSeconds + 0.05f);
 
@@ -152,7 +152,7 @@ public sealed class UI_ChapterSelectionTests : ScreenTestBase
     [Fact]
     public void LockedChapter_AsksForTheAd_StaysLockedUntilItsOwnRewardArrives()
     {
-        var scene = StartScene(Chapters);
+        var scene = StartScene(s_chapters);
 
         Click("ChapterPlunger");
         Click("ChapterComingSoon");
@@ -182,7 +182,7 @@ public sealed class UI_ChapterSelectionTests : ScreenTestBase
     public void HudChaptersButton_ReopensThePanel_ClosingReloadsTheLevel()
     {
         UserPrefs.LevelsPlayed = 2;
-        var scene = StartScene(Chapters);
+        var scene = StartScene(s_chapters);
         Click("_closeButton");
         TickSeconds(0.3f);
         var first = scene.GameManager.currentLvl;

@@ -12,7 +12,7 @@ namespace Knockabout.Game.Tests.Weapons;
 public sealed class StretchyStickTests : GameTestBase
 {
     private const float Width = 0.5f;
-    private static readonly Vector3 GunRest = new(0.2f, -0.3f, 0.5f);
+    private static readonly Vector3 s_gunRest = new(0.2f, -0.3f, 0.5f);
 
     private readonly RecordingAudioBackend _audio = new();
     private SoundManager _sound = null!;
@@ -30,7 +30,7 @@ public sealed class StretchyStickTests : GameTestBase
         var rig = new SceneObject("Rig");
         rig.SetActive(false);
         var gun = new SceneObject("Gun", rig.Transform);
-        gun.Transform.LocalPosition = GunRest;
+        gun.Transform.LocalPosition = s_gunRest;
         gun.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         var stick = new SceneObject("Stick", gun.Transform);
         stick.SetActive(false);
@@ -83,7 +83,7 @@ public sealed class StretchyStickTests : GameTestBase
         Assert.False(r.StickObject.ActiveSelf);
         Assert.True(r.Idle.ActiveSelf);
         TickSeconds(0.1f);
-        Assert.True(Vector3.Distance(r.Gun.LocalPosition, GunRest) < 1e-4f);
+        Assert.True(Vector3.Distance(r.Gun.LocalPosition, s_gunRest) < 1e-4f);
         TickSeconds(0.1f);
         Assert.True(MathUtil.Angle(r.Gun.Rotation, rest) < 0.5f);
         Assert.False(r.Stick.IsDeployed);
@@ -193,7 +193,7 @@ public sealed class StretchyStickTests : GameTestBase
         Assert.False(r.StickObject.ActiveSelf);
         Assert.True(r.Idle.ActiveSelf);
         Assert.False(r.Stick.IsDeployed);
-        Assert.Equal(GunRest, r.Gun.LocalPosition);
+        Assert.Equal(s_gunRest, r.Gun.LocalPosition);
         Assert.False(_sound.weaponAudioSource!.IsPlaying);
     }
 }

@@ -16,14 +16,6 @@ public static class Mix
             target[offset + i] += source[i] * gain;
     }
 
-    /// <summary>Multiplies two signals sample by sample into the first (ring modulation, tremolo).</summary>
-    public static void Multiply(Span<float> target, ReadOnlySpan<float> by)
-    {
-        var n = Math.Min(target.Length, by.Length);
-        for (var i = 0; i < n; i++)
-            target[i] *= by[i];
-    }
-
     public static float Peak(ReadOnlySpan<float> signal)
     {
         var peak = 0f;
