@@ -42,7 +42,7 @@ public sealed class MeshDestruction : Behaviour
             chunkRenderer.Material = renderer.Material;
             if (part.TriangleCount > 0)
             {
-                chunk.AddComponent(new MeshCollider { Mesh = part, Convex = true });
+                AddCollider(chunk, part);
                 var body = chunk.AddComponent<RigidBody>();
                 var centre = t.Position + InsideUnitSphere(rng) * 0.3f;
                 body.AddExplosionForce(explosionForce, centre, explosionRadius, 0f, ForceMode.Force);
@@ -50,6 +50,19 @@ public sealed class MeshDestruction : Behaviour
             chunk.Destroy(chunkLifetime);
         }
         SceneObject.Destroy();
+    }
+
+    /// <summary>Most thickness of a chunk that gets a thin box instead of its hull (metres in the mesh's space).</summary>
+    public const float FlatChunk = 0.01f;
+
+    // A flat chunk has no hull to collide with: it gets a thin box over its bounds instead.
+    private static void AddCollider(SceneObject chunk, Mesh part)
+    {
+        var size = part.BoundsSize;
+        if (MathF.Min(size.X, MathF.Min(size.Y, size.Z)) > FlatChunk)
+            chunk.AddComponent(new MeshCollider { Mesh = part, Convex = true });
+        else
+            chunk.AddComponent(new BoxCollider { Center = part.BoundsCenter, Size = Vector3.Max(size, new Vector3(2f * FlatChunk)) });
     }
 
     private static Vector3 InsideUnitSphere(Engine.Mathematics.Rng rng)
