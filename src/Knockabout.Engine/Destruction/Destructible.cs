@@ -194,7 +194,8 @@ public sealed class Destructible : Behaviour
         foreach (var m in copies)
         {
             m.Transparent = true;
-            m.FadeTo(0f, fade).SetDelay(DebrisLifetime - fade);
+            // A fading piece throws no solid shadow.
+            m.FadeTo(0f, fade).SetDelay(DebrisLifetime - fade).OnStart(() => renderer.CastShadows = false);
         }
     }
 
