@@ -199,6 +199,8 @@ public static class GameHost
             {
                 if (scene == ShowcaseScene.Name)
                     ShowcaseScene.Build(runtime);
+                else if (DesignerScenes.Find(scene) is { } buildScene)
+                    buildScene(runtime);
                 else
                     boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options) });
                 if (options.Headless)

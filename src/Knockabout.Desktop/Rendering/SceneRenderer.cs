@@ -184,6 +184,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             else
                 _opaque.Add(item);
         }
+        CollectSkinned(runtime, frustum, eye);
         // Front to back saves fill on opaque surfaces; back to front blends transparent ones right.
         _opaque.Sort(static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared));
         _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));

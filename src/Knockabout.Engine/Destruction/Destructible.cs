@@ -4,6 +4,7 @@ using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Engine.Tweening;
 
 namespace Knockabout.Engine.Destruction;
 
@@ -65,6 +66,12 @@ public sealed class Destructible : Behaviour
     /// <summary>Seconds of game time the debris stays; 0 or less keeps it (default 4).</summary>
     public float DebrisLifetime { get; set; } = 4f;
 
+    /// <summary>
+    /// Seconds at the end of <see cref="DebrisLifetime"/> over which each piece fades out before it
+    /// goes (default 0: pieces vanish at once). Fading pieces draw with copies of the materials.
+    /// </summary>
+    public float DebrisFadeTime { get; set; }
+
     /// <summary>The layer of the debris bodies ("Default" unless the game puts them on its own).</summary>
     public int DebrisLayer { get; set; } = Layers.Default;
 
@@ -109,7 +116,10 @@ public sealed class Destructible : Behaviour
             piece.Layer = DebrisLayer;
             Launch(body, centre, velocity);
             if (DebrisLifetime > 0f)
+            {
                 piece.Destroy(DebrisLifetime);
+                FadeOut(piece);
+            }
             _debris.Add(piece);
         }
         Finish();
@@ -172,6 +182,21 @@ public sealed class Destructible : Behaviour
             result.Add((piece, body));
         }
         return result;
+    }
+
+    private void FadeOut(SceneObject piece)
+    {
+        var fade = MathF.Min(DebrisFadeTime, DebrisLifetime);
+        if (!(fade > 0f) || piece.GetComponent<MeshRenderer>() is not { } renderer)
+            return;
+        var copies = renderer.Materials.Select(m => m.Copy()).ToArray();
+        renderer.Materials = copies;
+        foreach (var m in copies)
+        {
+            m.Transparent = true;
+            // A fading piece throws no solid shadow.
+            m.FadeTo(0f, fade).SetDelay(DebrisLifetime - fade).OnStart(() => renderer.CastShadows = false);
+        }
     }
 
     private void Launch(RigidBody body, Vector3 centre, Vector3 inherited)

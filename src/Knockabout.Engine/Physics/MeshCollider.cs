@@ -96,7 +96,17 @@ public sealed class MeshCollider : Collider
             Log.Warning($"Mesh collider on '{Name}' has fewer than four distinct vertices; it has no shape.");
             return;
         }
-        var raw = new PointCloudShape(unique.ToArray());
+        PointCloudShape raw;
+        try
+        {
+            raw = new PointCloudShape(unique.ToArray());
+        }
+        catch (InvalidOperationException e)
+        {
+            // A flat piece (one face of a box, a cut that kept coplanar triangles) has no volume to hold.
+            Log.Warning($"Mesh collider on '{Name}': {e.Message} It has no shape.");
+            return;
+        }
         into.Add(Place(raw, translation, rotation));
     }
 }

@@ -42,6 +42,12 @@ public sealed class Mesh
     /// <summary>Per-vertex colours (multiplied with the material colour), or null.</summary>
     public Color[]? Colors { get; set; }
 
+    /// <summary>For a skinned mesh: per vertex, the index of the bone it follows (in its renderer's bones), or null.</summary>
+    public int[]? BoneIndices { get; set; }
+
+    /// <summary>For a skinned mesh: per bone, the matrix from mesh space into that bone's space at binding time, or null.</summary>
+    public Matrix4x4[]? BindPoses { get; set; }
+
     /// <summary>Bumped when the vertex data changes, so a renderer re-uploads it.</summary>
     public int Version { get; private set; }
 

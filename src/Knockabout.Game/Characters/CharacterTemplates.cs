@@ -112,10 +112,22 @@ public static class CharacterTemplates
 
         var body = root.GetComponent<CharacterBody>()!;
         var ragdoll = root.GetComponent<RagdollAnimator>()!;
+        AddPropsDeathAndIce(root, ragdoll);
         BuildHitBox(root, template.Description);
         HitAreas.AddTo(root);
         root.AddComponent<CharacterCollisions>();
         HealthBar.Build(root.Transform, states, body.GetBone(BoneId.Head), HeadTop(ragdoll));
+    }
+
+    /// <summary>What carries its props, runs its death callbacks and turns it to ice.</summary>
+    private static void AddPropsDeathAndIce(SceneObject root, RagdollAnimator ragdoll)
+    {
+        root.AddComponent<CharacterObjects>().characterRagdoll = ragdoll;
+        root.AddComponent<CharacterSubState>();
+        var freeze = root.AddComponent<CharacterFreeze>();
+        freeze.characterRagdoll = ragdoll;
+        freeze.characterAnimator = root.GetComponent<Animator>();
+        freeze.targetRenderer = root.GetComponent<CharacterBody>();
     }
 
     // Height of the top of the head above the head bone, so the bar floats just over the hair.

@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
 
 namespace Knockabout.Game.Content;
@@ -7,7 +8,7 @@ namespace Knockabout.Game.Content;
 /// <summary>
 /// One character: its template, its place (position and rotation in Euler degrees, in the level's
 /// space), local scale, the name of the level object it hangs under (none: the level's characters
-/// parent), its resting animation, its health (none: the template's) and the props it carries.
+/// parent), its resting animation, its health (none: the template's), the props it carries, its death callbacks and its voice.
 /// </summary>
 public sealed record CharacterRecord(
     string Name,
@@ -18,4 +19,11 @@ public sealed record CharacterRecord(
     string? Parent,
     Anims? Anim,
     int? Health,
-    ImmutableArray<CarriedPropRecord> Props);
+    ImmutableArray<CarriedPropRecord> Props)
+{
+    /// <summary>The callbacks run at its death, in order.</summary>
+    public ImmutableArray<DeathCallbackRecord> OnDeath { get; init; } = [];
+
+    /// <summary>Its own voice, played from its first frame to its first hit; none: silent.</summary>
+    public ClipType? Voice { get; init; }
+}

@@ -90,9 +90,14 @@ public static class LevelBuilder
             {
                 var holder = c.Parent is not null && named.TryGetValue(c.Parent, out var p) ? p : characters.Transform;
                 if (spawnPoints is not null)
-                    stage.characterInstantiationData.Add(SpawnRecord(file, c, spawnPoints.Transform, c.Parent is null ? null : holder));
+                {
+                    var record = SpawnRecord(file, c, spawnPoints.Transform, c.Parent is null ? null : holder);
+                    record.onSpawned = character => CharacterExtras.Apply(character, c, named);
+                    stage.characterInstantiationData.Add(record);
+                }
                 else if (PlaceCharacter(file, c, templates, root.Transform, holder) is { } placed)
                 {
+                    CharacterExtras.Apply(placed.Root, c, named);
                     stage.characterStates.Add(placed.States);
                     if (c.Anim is { } anim)
                         anims.Add((placed.States.SceneObject, anim));
@@ -130,9 +135,9 @@ public static class LevelBuilder
         bone = prop.Bone,
         obj = prop.Template ?? PropTemplateName(file, prop.Object!),
         isDetachable = prop.IsDetachable,
-        localPosition = prop.Position,
-        localRotation = prop.Rotation,
-        localScale = prop.Scale,
+        objPos = prop.Position,
+        objRot = prop.Rotation,
+        objScale = prop.Scale,
     };
 
     private static (CharacterStates States, SceneObject Root)? PlaceCharacter(LevelFile file, CharacterRecord c, Resources templates, Transform levelRoot, Transform parent)
@@ -159,7 +164,11 @@ public static class LevelBuilder
             var attachment = Level.AttachmentPoint(character, ragdoll, body.bone);
             var holder = new SceneObject("Prop", attachment);
             if (templates.TrySpawn(body.obj, holder.Transform, out var spawned))
+            {
                 body.SetPropPositions(spawned.Transform);
+                if (body.isDetachable)
+                    character.GetComponent<CharacterObjects>()?.AddDetachable(spawned);
+            }
         }
         return (states, character);
     }

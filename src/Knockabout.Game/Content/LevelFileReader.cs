@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
+using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Props;
@@ -20,7 +21,7 @@ public static class LevelFileReader
     private static readonly string[] s_levelKeys = ["sky", "isInstantiatedLevel", "path", "stages", "objects"];
     private static readonly string[] s_pointKeys = ["name", "position", "action", "stage"];
     private static readonly string[] s_stageKeys = ["characters"];
-    private static readonly string[] s_characterKeys = ["name", "template", "position", "rotation", "scale", "parent", "anim", "health", "props"];
+    private static readonly string[] s_characterKeys = ["name", "template", "position", "rotation", "scale", "parent", "anim", "health", "props", "onDeath", "voice"];
     private static readonly string[] s_propKeys = ["bone", "template", "object", "position", "rotation", "scale", "detachable"];
     private static readonly string[] s_objectKeys = ["name", "shape", "mesh", "size", "radius", "height", "position", "rotation", "scale", "color", "materials", "tag", "layer", "colliders", "body", "interactable", "mover", "follow", "active", "children"];
     private static readonly string[] s_materialKeys = ["name", "color", "shading", "transparent"];
@@ -84,6 +85,7 @@ public static class LevelFileReader
         if (characterCount > ContentLimits.MaxCharactersPerLevel)
             f.Error("$.stages", $"a level has at most {ContentLimits.MaxCharactersPerLevel} characters in all, found {characterCount}; more would slow the game below full speed");
         LevelReach.Check(f, objects, stages);
+        DeathCallbackReader.CheckTargets(f, objects, stages);
 
         var path = ReadPath(f, root, stages.Length);
 
@@ -186,7 +188,11 @@ public static class LevelFileReader
             parent,
             f.Enum<Anims>(item, path, "anim", required: false, allowNumber: true),
             health,
-            props);
+            props)
+        {
+            OnDeath = DeathCallbackReader.Read(f, item, path),
+            Voice = f.Enum<ClipType>(item, path, "voice", required: false),
+        };
     }
 
     private static CarriedPropRecord? ReadProp(JsonFields f, JsonElement item, string path)

@@ -15,18 +15,18 @@ public sealed class BodyObjects
 
     public bool isDetachable;
 
-    public Vector3 localPosition;
+    public Vector3 objPos;
 
     /// <summary>Euler angles in degrees.</summary>
-    public Vector3 localRotation;
+    public Vector3 objRot;
 
-    public Vector3 localScale = Vector3.One;
+    public Vector3 objScale = Vector3.One;
 
     /// <summary>Applies the authored local position, rotation and scale to the spawned prop.</summary>
     public void SetPropPositions(Transform prop)
     {
-        prop.LocalPosition = localPosition;
-        prop.LocalEulerAngles = localRotation;
-        prop.LocalScale = localScale;
+        prop.LocalPosition = objPos;
+        prop.LocalEulerAngles = objRot;
+        prop.LocalScale = objScale;
     }
 }

@@ -25,4 +25,7 @@ public sealed class CharacterInstantiationData
     public int? health;
 
     public List<BodyObjects> props = new();
+
+    /// <summary>What the level adds to the character once it is placed and carries its props (its death callbacks, its voice).</summary>
+    public Action<SceneObject>? onSpawned;
 }

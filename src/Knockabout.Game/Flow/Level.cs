@@ -282,8 +282,14 @@ public sealed class Level : Behaviour
                     Runtime.Templates.TrySpawn(prop.obj, holder.Transform, out var spawned);
                     yield return null;
                     if (spawned is not null && spawned.Transform.IsAlive)
+                    {
                         prop.SetPropPositions(spawned.Transform);
+                        if (prop.isDetachable)
+                            character.GetComponent<CharacterObjects>()?.AddDetachable(spawned);
+                    }
                 }
+                if (character.Transform.IsAlive)
+                    record.onSpawned?.Invoke(character);
                 if (states is not null)
                     stage.characterStates.Add(states);
                 else

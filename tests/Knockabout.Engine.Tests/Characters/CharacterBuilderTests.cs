@@ -1,10 +1,10 @@
 using System.Numerics;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Characters;
-using Knockabout.Engine.Tests.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Engine.Tests.Physics;
 
 namespace Knockabout.Engine.Tests.Characters;
 

@@ -144,4 +144,28 @@ public sealed class DestructibleTests : IDisposable
         _rt.Tick(PhysicsScene.Step);
         Assert.True(bare.SceneObject.IsDestroyed);
     }
+
+    [Fact]
+    public void Break_WithAFadeTime_PiecesFadeOverTheLastSecondsOnTheirOwnMaterialsThenGo()
+    {
+        var statue = Statue(out _);
+        statue.DebrisLifetime = 2f;
+        statue.DebrisFadeTime = 1f;
+        statue.ApplyDamage(100f);
+        var pieces = statue.Debris.ToArray();
+        var materials = pieces.Select(p => p.GetComponent<MeshRenderer>()!.Material!).ToArray();
+        Assert.All(materials, m => Assert.NotSame(s_ice, m));
+        Assert.Equal(1f, s_ice.Color.A);
+
+        for (var i = 0; i < 50; i++)
+            _rt.Tick(0.02f);
+        Assert.All(materials, m => Assert.Equal(1f, m.Color.A));
+        for (var i = 0; i < 40; i++)
+            _rt.Tick(0.02f);
+        Assert.All(materials, m => Assert.InRange(m.Color.A, 0f, 0.3f));
+        Assert.All(pieces, p => Assert.False(p.GetComponent<MeshRenderer>()!.CastShadows));
+        for (var i = 0; i < 15; i++)
+            _rt.Tick(0.02f);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+    }
 }

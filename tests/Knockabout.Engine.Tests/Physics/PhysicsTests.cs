@@ -90,6 +90,23 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(2.5f, hit.Distance, 2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MeshCollider_ConvexAndFlat_HasNoShapeAndDoesNotThrow(bool body)
+    {
+        var obj = new SceneObject("Shard");
+        obj.Transform.Position = new Vector3(0, 1, -5);
+        using var log = Diagnostics.Log.Capture(quiet: true);
+        if (body)
+            obj.AddComponent<RigidBody>();
+        obj.AddComponent(new MeshCollider { Mesh = Primitives.Quad(1f, 1f), Convex = true });
+        _rt.Tick(0.02f);
+
+        Assert.False(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0, 1, -8), Vector3.UnitZ), 5f, Layers.AllLayers, out _));
+        Assert.Contains(log.Warnings, w => w.Contains("Shard") && w.Contains("no shape"));
+    }
+
     [Fact]
     public void ClosestPoint_OutsideAndInside()
     {
