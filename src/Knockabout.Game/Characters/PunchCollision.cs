@@ -8,8 +8,8 @@ namespace Knockabout.Game.Characters;
 
 /// <summary>
 /// Throws its character the first time one of its bones touches a punching collider (tagged
-/// "Hit" or "Breakable"): the body goes limp, is pushed hard away from what touched it and
-/// spins. Once in the character's life; it deals no damage (the punch itself does).
+/// "Hit" or "Breakable") once it is dead: the body goes limp, is pushed hard away from what
+/// touched it and spins. Once in the character's life; it deals no damage (the punch itself does).
 /// </summary>
 public sealed class PunchCollision : Behaviour, IBoneCollisionReceiver
 {
@@ -37,6 +37,11 @@ public sealed class PunchCollision : Behaviour, IBoneCollisionReceiver
     {
         var other = collision.OtherObject;
         if (isAlreadyCollided || !(other.CompareTag(HitTag) || other.CompareTag(BreakableTag)))
+            return;
+        // A character the punch leaves alive stays where it is: thrown limp with points to spare it
+        // can land out of sight, and its stage could no longer be cleared. The arm's contact comes
+        // first (the arm is older than any character), so a killing punch finds it dead here.
+        if (GetComponent<CharacterStates>() is { IsDead: false })
             return;
         isAlreadyCollided = true;
         Log.Info("Collided " + bone.SceneObject.Name);

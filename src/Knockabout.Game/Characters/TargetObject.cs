@@ -18,8 +18,12 @@ public sealed class TargetObject : Behaviour
 {
     public const float DefaultLimit = 45f;
 
-    /// <summary>What the aiming ray can hit: everything but the "Obstacle" layer and the rig's own objects.</summary>
-    public static readonly int AimMask = ~(Layers.MaskOf(Layers.Obstacle) | Layers.MaskOf(Layers.Weapon) | Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(Layers.UI));
+    /// <summary>
+    /// What the aiming ray can hit: everything but the "Obstacle" layer, the rig's own objects and
+    /// the characters' hit boxes. The ray meets solid colliders only: the arm goes through
+    /// triggers, and a hit box stays standing where a character was thrown from.
+    /// </summary>
+    public static readonly int AimMask = ~(Layers.MaskOf(Layers.Obstacle) | Layers.MaskOf(Layers.Weapon) | Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(Layers.UI) | Layers.MaskOf(Layers.HitBox));
 
     public HitController? objectToHit;
 
@@ -45,7 +49,7 @@ public sealed class TargetObject : Behaviour
         {
             if (Utility.IsPointerOverUI())
                 return;
-            if (_camera is not null && Physics.Raycast(_camera.ScreenPointToRay(Input.PointerPosition), float.PositiveInfinity, AimMask, out var hit))
+            if (_camera is not null && Physics.Raycast(_camera.ScreenPointToRay(Input.PointerPosition), out var hit, float.PositiveInfinity, AimMask, hitTriggers: false))
                 AimAt(hit.Point);
         }
         else if (Input.PointerUp)
