@@ -1,7 +1,11 @@
 using System.Numerics;
+using Knockabout.Engine.Animation;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Mathematics;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Effects;
 using Knockabout.Game.Flow;
@@ -87,7 +91,7 @@ public sealed class HitControllerTests : GameTestBase
         Punch();
         TickSeconds(0.1f);
         Assert.Equal(1, victim.health);
-        Assert.Equal("HitReaction", victim.GetComponent<Knockabout.Engine.Animation.Animator>()!.GetCurrentStateName());
+        Assert.Equal("HitReaction", victim.GetComponent<Animator>()!.GetCurrentStateName());
         Assert.Equal(0, Raised("ForceEvents.ApplyForcePunch"));
         Assert.False(victim.GetComponent<RagdollAnimator>()!.IsFalling);
         // One strike, one hit, however many bones the glove brushed.
@@ -150,6 +154,38 @@ public sealed class HitControllerTests : GameTestBase
         Tick();
         Assert.False(crosshair.SceneObject.ActiveSelf);
         Assert.True(Arm.isAnimationPlaying);
+    }
+
+    [Fact]
+    public void Punch_IntoTheGroundOrAProp_RaisesDustAndMakesThePropReact_WithNoHit()
+    {
+        StartLevel(health: 5);
+        var camera = Camera.Main!;
+        Vector2 OnScreen(Vector3 p)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            return new Vector2(s.X, s.Y);
+        }
+        var prop = new SceneObject("Crate") { Tag = "Prop" };
+        prop.Transform.Position = new Vector3(-1.5f, 0.5f, 3f);
+        prop.AddComponent(new BoxCollider { Size = new Vector3(0.6f) });
+        var crate = prop.AddComponent<Weapons.RecordingInteractable>();
+
+        _finger.Press(OnScreen(new Vector3(0.6f, 0f, 2.5f)));
+        Tick(2);
+        _finger.Release();
+        TickSeconds(0.4f);
+        Assert.NotNull(Runtime.Find(EffectsManager.GroundHitTemplate));
+        while (Arm.isAnimationPlaying)
+            Tick();
+
+        _finger.Press(OnScreen(prop.Transform.Position));
+        Tick(2);
+        _finger.Release();
+        TickSeconds(0.4f);
+        var push = Assert.Single(crate.Directions);
+        Assert.True(Vector3.Distance(prop.Transform.Position - Arm.Transform.Position, push) < 0.01f, $"pushed along {push}");
+        Assert.Equal(0, Raised("HitEvents.OnCharacterHit"));
     }
 
     public static TheoryData<string, Vector3, Vector3> Targets => new()
