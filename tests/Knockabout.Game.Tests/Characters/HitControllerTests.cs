@@ -10,6 +10,7 @@ using Knockabout.Game.Characters;
 using Knockabout.Game.Effects;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Prefs;
+using Knockabout.Game.Screens;
 using Knockabout.Game.Weapons;
 using static Knockabout.Game.Tests.GameFixtures;
 using static Knockabout.Game.Tests.Weapons.WeaponFixtures;
@@ -186,6 +187,28 @@ public sealed class HitControllerTests : GameTestBase
         var push = Assert.Single(crate.Directions);
         Assert.True(Vector3.Distance(prop.Transform.Position - Arm.Transform.Position, push) < 0.01f, $"pushed along {push}");
         Assert.Equal(0, Raised("HitEvents.OnCharacterHit"));
+    }
+
+    [Theory]
+    [InlineData("a panel is open")]
+    [InlineData("over a button")]
+    public void Release_WhileAPanelIsOpenOrOverTheInterface_DoesNotFire(string when)
+    {
+        StartLevel(health: 5);
+        var at = BonePoint(0, BoneId.Chest);
+        if (when == "a panel is open")
+            UIManager.Instance!.IncreaseUICount();
+        else
+            at = Runtime.Find("settingsBtn")!.RectTransform!.CanvasRect.Center;
+
+        _finger.Press(at);
+        Tick(2);
+        _finger.Release();
+        Tick(2);
+
+        Assert.False(Arm.isAnimationPlaying);
+        Assert.False(Aim.crosshair!.SceneObject.ActiveSelf);
+        Assert.Equal(HitController.RestScale, Arm.ObjToScale!.LocalScale.Z);
     }
 
     public static TheoryData<string, Vector3, Vector3> Targets => new()
