@@ -211,6 +211,47 @@ public sealed class HitControllerTests : GameTestBase
         Assert.Equal(HitController.RestScale, Arm.ObjToScale!.LocalScale.Z);
     }
 
+    [Fact]
+    public void RestingArm_BrushedByABody_NeitherStrikesNorSpendsTheNextStrike()
+    {
+        var scene = StartLevel(health: 2);
+        var victim = Victim(scene);
+        var chest = victim.GetComponent<RagdollAnimator>()!.GetBone(BoneId.Chest)!;
+
+        Arm.OnArmContact(new Collision(Arm.boxCollider!, chest.Colliders[0], [], Vector3.Zero));
+
+        Assert.Equal(2, victim.health);
+        Assert.False(Arm.isCollisionDone);
+        Assert.Equal(0, Raised("HitEvents.OnCharacterHit"));
+        Punch();
+        TickSeconds(0.4f);
+        Assert.Equal(1, victim.health);
+    }
+
+    [Theory]
+    [InlineData(Layers.HitBox, false)]
+    [InlineData(Layers.Default, true)]
+    public void Aim_ThroughAStandingHitBoxOrTrigger_TakesThePointBehindIt(int layer, bool trigger)
+    {
+        StartLevel(health: 5);
+        var camera = Camera.Main!;
+        // A thrown character's hit box stays standing where it was; a level's trigger zone is no target either.
+        var box = new SceneObject("Standing") { Layer = layer };
+        box.Transform.Position = new Vector3(0.8f, 0.8f, 2f);
+        box.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.6f, 0.4f), IsTrigger = trigger || layer == Layers.HitBox });
+        var floor = new Vector3(0.8f, 0f, 3.2f);
+        var s = camera.WorldToScreenPoint(floor);
+        Assert.True(Physics.Raycast(camera.ScreenPointToRay(new Vector2(s.X, s.Y)), out var blocked, 100f, Layers.AllLayers), "the box is not in the way");
+        Assert.Equal("Standing", blocked.SceneObject.Name);
+
+        _finger.Press(new Vector2(s.X, s.Y));
+        Tick(2);
+
+        var arm = Arm.Transform;
+        var expected = Aim.AimRotation(arm.Parent!.Rotation, arm.Position, floor);
+        Assert.True(MathUtil.Angle(expected, arm.LocalRotation) < 0.5f, $"aimed {MathUtil.Angle(expected, arm.LocalRotation)} degrees off the floor point");
+    }
+
     public static TheoryData<string, Vector3, Vector3> Targets => new()
     {
         // name, target in the rig's frame (x left, y up, z ahead of the camera), expected Euler angles (x, y, z)
