@@ -17,7 +17,8 @@ namespace Knockabout.Game.Bot;
 
 /// <summary>
 /// A bot that plays as a person would, through the pointer only: it presses on a bone of a living
-/// character of the current stage where the camera shows it, drags up and lets go to throw; now
+/// character of the current stage where the camera shows it, drags up and lets go to throw (with
+/// the punching arm it holds the finger there to aim, lets go to strike and waits for the arm); now
 /// and then it taps a prop; it taps the close button of a panel that stands in the way (the chapter
 /// selection) and waits out the ones that go by themselves (the level-fail panel retries). It reads
 /// the game's state to choose where to touch, never to act. Install it as the runtime's pointer
@@ -38,6 +39,9 @@ public sealed class AutoPlayer : IPointerSource
     public const int DragFrames = 10;
     public const float MinSwipe = 260f;
     public const float MaxSwipe = 420f;
+
+    /// <summary>Frames the finger rests on a target before it lets the punching arm go.</summary>
+    public const int AimFrames = 4;
 
     /// <summary>Gestures at one character before the bot turns to another one first.</summary>
     public const int AttemptsBeforeTurning = 3;
@@ -127,9 +131,16 @@ public sealed class AutoPlayer : IPointerSource
             _nextDecision = Now + GesturePause;
             return;
         }
+        var punch = PunchArm();
+        // The arm is out: wait for it to come back before aiming again, as a player would.
+        if (punch is { objectToHit.isAnimationPlaying: true })
+            return;
         if (TryCharacterPoint(level, camera, ui, out var point, out var target))
         {
-            Throw(point);
+            if (punch is not null)
+                Punch(point);
+            else
+                Throw(point);
             _attempts[target] = _attempts.GetValueOrDefault(target) + 1;
             Gestures++;
             _nextDecision = Now + GesturePause;
@@ -149,6 +160,25 @@ public sealed class AutoPlayer : IPointerSource
             _frames.Enqueue((true, Vector2.Lerp(from, to, i / (float)DragFrames)));
         _frames.Enqueue((true, to));
         _frames.Enqueue((false, to));
+    }
+
+    /// <summary>The punching arm when it is the weapon in hand.</summary>
+    private TargetObject? PunchArm()
+    {
+        foreach (var aim in _runtime.FindAll<TargetObject>())
+        {
+            if (aim.IsActiveAndEnabled && aim.objectToHit is not null)
+                return aim;
+        }
+        return null;
+    }
+
+    /// <summary>The finger down on the target for a moment, so the arm turns to it, then lifted: the arm strikes.</summary>
+    private void Punch(Vector2 at)
+    {
+        for (var i = 0; i < AimFrames; i++)
+            _frames.Enqueue((true, at));
+        _frames.Enqueue((false, at));
     }
 
     private void Tap(Vector2 at)

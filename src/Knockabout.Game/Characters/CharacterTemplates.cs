@@ -116,6 +116,7 @@ public static class CharacterTemplates
         BuildHitBox(root, template.Description);
         HitAreas.AddTo(root);
         root.AddComponent<CharacterCollisions>();
+        root.AddComponent<PunchCollision>();
         HealthBar.Build(root.Transform, states, body.GetBone(BoneId.Head), HeadTop(ragdoll));
     }
 

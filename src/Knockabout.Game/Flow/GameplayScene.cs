@@ -90,6 +90,7 @@ public sealed class GameplayScene
         ui.cashPanelParent = canvasObject.Transform;
         var hud = HudScreen.Build(canvasObject.Transform);
         ui.weaponBtn = hud.weaponBtn?.SceneObject;
+        WeaponRig.AddCrosshair(weapons, canvasObject.Transform);
         new SceneObject(nameof(IdleManager)).AddComponent<IdleManager>();
         TutorialOnboarding.Create(canvasObject.Transform, ui.weaponBtn);
 

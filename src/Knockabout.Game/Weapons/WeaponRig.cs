@@ -3,8 +3,11 @@ using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Engine.Tweening;
+using Knockabout.Engine.UI;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
+using Knockabout.Game.Screens;
 
 namespace Knockabout.Game.Weapons;
 
@@ -12,7 +15,7 @@ namespace Knockabout.Game.Weapons;
 /// Builds the player's weapon set under the camera: the weapons manager with one entry per
 /// <see cref="WeaponType"/>, the force handler that throws released characters, and the three
 /// grabbing hands (candy rope, spider rope, electric gun), each with its own gun, rope, dressing,
-/// sounds and settings. Weapons still to come have entries with no objects.
+/// sounds and settings, and the punching arm. Weapons still to come have entries with no objects.
 /// </summary>
 public static class WeaponRig
 {
@@ -75,11 +78,14 @@ public static class WeaponRig
         var hands = new Dictionary<WeaponType, SceneObject>();
         foreach (var style in new[] { CandyRope, SpiderRope, ElectricGun })
             hands[style.Weapon] = BuildHand(root.Transform, style);
+        var (punch, fist) = BuildPunch(root.Transform);
         foreach (var type in Enum.GetValues<WeaponType>())
         {
             var data = new WeaponsData { weaponType = type };
             if (hands.TryGetValue(type, out var hand))
                 data.objectsToEnable.Add(hand);
+            else if (type == WeaponType.Punch)
+                data.objectsToEnable.AddRange([punch, fist]);
             manager.weaponsData.Add(data);
         }
         root.SetActive(true);
@@ -149,6 +155,84 @@ public static class WeaponRig
         controller.PlayAnimations = style.PlayAnimations;
         controller.animString = style.AnimString;
         return hand;
+    }
+
+    /// <summary>Where the punching arm's shoulder sits in front of the camera: low on the right, its fist in sight.</summary>
+    public static readonly Vector3 PunchPosition = new(-0.2f, -0.42f, 0.45f);
+
+    /// <summary>The arm's length at rest, shoulder to fist; stretched 15 times it reaches 13.5 m.</summary>
+    public const float ArmLength = 0.9f;
+
+    /// <summary>Scale of the arm's stretch and retraction a second: the fist leaves at 27 m/s.</summary>
+    public const float PunchSpeed = 30f;
+
+    public const string CrosshairName = "Crosshair";
+
+    /// <summary>
+    /// The punching arm: the aiming rig (turned to face the camera, as the guns are, so that
+    /// straight ahead is no rotation), the arm with its stretching sleeve and the glove riding on
+    /// its tip, and the glove's body — a box tagged "Hit" that leads the glove and trails behind
+    /// it by a physics step's travel. The body lives at the scene's root: only the physics moves it.
+    /// </summary>
+    public static (SceneObject Rig, SceneObject Fist) BuildPunch(Transform parent)
+    {
+        var rig = Child("PunchHand", parent, PunchPosition);
+        rig.SetActive(false);
+        rig.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, 180f, 0f);
+        var aim = rig.AddComponent<TargetObject>();
+
+        var arm = Child("Arm", rig.Transform, Vector3.Zero);
+        var controller = arm.AddComponent<HitController>();
+        controller.animationSpeed = PunchSpeed;
+        controller.startEase = Ease.Linear;
+        controller.endEase = Ease.OutQuad;
+        aim.objectToHit = controller;
+
+        var stretch = Child("Stretch", arm.Transform, Vector3.Zero);
+        controller.ObjToScale = stretch.Transform;
+        var sleeve = new Material(Color.FromHex("#F2C6A0"), "PunchSleeve");
+        var stripe = new Material(Color.FromHex("#E8323C"), "PunchStripe");
+        // The sleeve runs along −z from the shoulder; scaled on z it reaches the target.
+        var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        Visual("Sleeve", stretch.Transform, Primitives.Cylinder(0.045f, ArmLength, 12), new Vector3(0, 0, -ArmLength / 2f), down, sleeve).GetComponent<MeshRenderer>()!.CastShadows = false;
+        Visual("Stripe", stretch.Transform, Primitives.Cylinder(0.05f, ArmLength * 0.12f, 12), new Vector3(0, 0, -ArmLength * 0.82f), down, stripe);
+
+        var glove = Child("Glove", arm.Transform, new Vector3(0, 0, -ArmLength));
+        var leather = new Material(Color.FromHex("#D7263D"), "PunchGlove");
+        Visual("Mitt", glove.Transform, Primitives.Sphere(0.1f, 16, 12), new Vector3(0, 0, -0.04f), Quaternion.Identity, leather).Transform.LocalScale = new Vector3(1f, 0.95f, 1.2f);
+        Visual("Thumb", glove.Transform, Primitives.Sphere(0.045f, 10, 8), new Vector3(0.085f, -0.02f, 0f), Quaternion.Identity, leather);
+        Visual("Cuff", glove.Transform, Primitives.Cylinder(0.075f, 0.07f, 14), new Vector3(0, 0, 0.07f), down, new Material(Color.FromHex("#FFF4F0"), "PunchCuff"));
+        controller.particlePos = glove.Transform;
+
+        var fist = new SceneObject("PunchFist") { Tag = PunchCollision.HitTag, Layer = Layers.Weapon };
+        fist.SetActive(false);
+        var body = fist.AddComponent<RigidBody>();
+        body.Mass = 2f;
+        body.UseGravity = false;
+        body.AlwaysContinuous = true;
+        var box = fist.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.24f, 0.24f, 0.5f);
+        box.Center = new Vector3(0, 0, 0.12f);
+        controller.boxCollider = box;
+        var follow = fist.AddComponent<PunchFist>();
+        follow.controller = controller;
+        follow.tipLocal = new Vector3(0, 0, -ArmLength);
+        follow.visual = glove.Transform;
+        return (rig, fist);
+    }
+
+    /// <summary>The punching arm's aim marker on <paramref name="canvas"/>: a ring with a dot that lets the pointer through, hidden until aimed.</summary>
+    public static RectTransform AddCrosshair(WeaponsManager weapons, Transform canvas)
+    {
+        var ring = ScreenKit.Shape(CrosshairName, canvas, ScreenKit.TopLeft, Vector2.Zero, new Vector2(110f), new Color(1f, 1f, 1f, 0.25f), ImageShape.Circle);
+        ring.OutlineWidth = 8f;
+        ring.OutlineColor = Color.White;
+        ScreenKit.Shape("Dot", ring.Transform, ScreenKit.Center, Vector2.Zero, new Vector2(22f), Color.FromHex("#E8323C"), ImageShape.Circle);
+        var rect = ring.RectTransform;
+        rect.SceneObject.SetActive(false);
+        foreach (var aim in weapons.GetComponentsInChildren<TargetObject>(includeInactive: true))
+            aim.crosshair = rect;
+        return rect;
     }
 
     /// <summary>Two crackling sparks around a live wire.</summary>

@@ -81,13 +81,15 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("CandyRope")]
-    [InlineData("SpiderRope")]
-    [InlineData("ElectricGun")]
-    public void Run_HeadlessAutoplay_EachRopeWeaponCompletesEveryShippedLevelInOrder(string weapon)
+    [InlineData("CandyRope", 80)]
+    [InlineData("SpiderRope", 80)]
+    [InlineData("ElectricGun", 80)]
+    // The arm is aimed, fired and waited for: a punch takes longer than a throw.
+    [InlineData("Punch", 100)]
+    public void Run_HeadlessAutoplay_EachWeaponCompletesEveryShippedLevelInOrder(string weapon, int seconds)
     {
         var trace = PathOf("t.jsonl");
-        var (exit, _, stderr) = Run("--headless", "--seconds", "80", "--autoplay", "--weapon", weapon, "--seed", "5", "--trace", trace, "--data-dir", DataDir);
+        var (exit, _, stderr) = Run("--headless", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay", "--weapon", weapon, "--seed", "5", "--trace", trace, "--data-dir", DataDir);
 
         Assert.True(exit == 0, stderr);
         Assert.Equal("", stderr);

@@ -40,6 +40,7 @@ public sealed class RepeatableRunTests : IDisposable
     [InlineData("autoplay", 1, 1)]
     [InlineData("autoplay", 1, 4)]
     [InlineData("script", 1, 3)]
+    [InlineData("punch", 1, 4)]
     public async Task TwoProcesses_SameSeedAndInput_SameTraceAndDigests(string input, int threadsA, int threadsB)
     {
         var script = Path.Combine(_dir.FullName, "input.txt");
@@ -47,7 +48,13 @@ public sealed class RepeatableRunTests : IDisposable
         string[] Args(string run, int threads) =>
         [
             "--headless", "--seed", "5", "--threads", threads.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            .. input == "autoplay" ? new[] { "--autoplay", "--seconds", "8" } : ["--script", script],
+            .. input switch
+            {
+                "autoplay" => new[] { "--autoplay", "--seconds", "8" },
+                // The punching arm adds a body of its own that chases the arm's tip every step.
+                "punch" => ["--autoplay", "--weapon", "Punch", "--seconds", "8"],
+                _ => ["--script", script],
+            },
             "--data-dir", Path.Combine(_dir.FullName, run),
             "--trace", Path.Combine(_dir.FullName, run + ".jsonl"),
             "--record", Path.Combine(_dir.FullName, run + ".rec"),

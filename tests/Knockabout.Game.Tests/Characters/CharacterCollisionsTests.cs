@@ -106,4 +106,67 @@ public sealed class CharacterCollisionsTests : GameTestBase
 
         Assert.All(props, p => Assert.NotEmpty(p.Directions));
     }
+
+    /// <summary>Hands <paramref name="body"/>'s chest a contact with <paramref name="other"/>, as the physics step would.</summary>
+    private static void Contact(CharacterStates body, Collider other)
+    {
+        var chest = body.GetComponent<RagdollAnimator>()!.GetBone(BoneId.Chest)!;
+        body.GetComponent<CharacterCollisions>()!.OnBoneCollision(chest, new Collision(chest.Colliders[0], other, [], Vector3.Zero));
+    }
+
+    private static Collider ChestOf(CharacterStates c) => c.GetComponent<RagdollAnimator>()!.GetBone(BoneId.Chest)!.Colliders[0];
+
+    [Fact]
+    public void Corpse_FirstStrikeOnAnotherCorpse_DealsNoDamageToAnyoneAfterwards()
+    {
+        var projectile = Place(-3f, 1);
+        var corpse = Place(0f, 1);
+        var living = Place(3f, 1);
+        TickSeconds(0.2f);
+        EventManager.HitEvents.OnCharacterHit.Raise(projectile.Transform);
+        EventManager.HitEvents.OnCharacterHit.Raise(corpse.Transform);
+        _trace.Channels.Clear();
+
+        Contact(projectile, ChestOf(corpse));
+        Contact(projectile, ChestOf(living));
+
+        Assert.Equal(1, projectile.GetComponent<CharacterCollisions>()!.hits);
+        Assert.Equal(CharacterState.Active, living.currentState);
+        Assert.Equal(1, living.health);
+        Assert.Equal(["HitEvents.OnCharacterHit", "HitEvents.LookAt"], _trace.ChannelNames);
+    }
+
+    [Fact]
+    public void Strike_OnPartsWithoutABoneOrCharacter_DoesNotUseItUp_AndABareProp_IsPassedOver()
+    {
+        var projectile = Place(-3f, 1);
+        var target = Place(3f, 2);
+        TickSeconds(0.2f);
+        EventManager.HitEvents.OnCharacterHit.Raise(projectile.Transform);
+        var limbless = new SceneObject("Debris") { Layer = Layers.RagdollCharacter }.AddComponent(new BoxCollider());
+        var stranger = BuildCharacterWithoutStates();
+        var bareProp = new SceneObject("Crate") { Tag = "Prop", Layer = Layers.RagdollCharacter }.AddComponent(new BoxCollider());
+
+        Contact(projectile, limbless);
+        Contact(projectile, stranger);
+        Contact(projectile, bareProp);
+        Assert.Equal(0, projectile.GetComponent<CharacterCollisions>()!.hits);
+
+        Contact(projectile, ChestOf(target));
+        Assert.Equal(1, projectile.GetComponent<CharacterCollisions>()!.hits);
+        Assert.Equal(1, target.health);
+        Assert.False(target.GetComponent<RagdollAnimator>()!.IsFalling);
+        Assert.Equal("HitReaction", target.GetComponent<Knockabout.Engine.Animation.Animator>()!.GetCurrentStateName());
+    }
+
+    /// <summary>A ragdoll whose root has no <see cref="CharacterStates"/>: its bones carry handles, but it is no character.</summary>
+    private Collider BuildCharacterWithoutStates()
+    {
+        var c = Runtime.Templates.Spawn(RagdollCharacter);
+        c.Transform.Position = new Vector3(6f, 0, 4);
+        var chest = ChestOf(c.GetComponent<CharacterStates>()!);
+        Behaviour.Destroy(c.GetComponent<CharacterStates>());
+        Tick();
+        return chest;
+    }
 }

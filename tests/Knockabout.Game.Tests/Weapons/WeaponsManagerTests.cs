@@ -1,4 +1,6 @@
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Scene;
+using Knockabout.Game.Characters;
 using Knockabout.Game.Events;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Prefs;
@@ -106,7 +108,7 @@ public sealed class WeaponsManagerTests : GameTestBase
     }
 
     [Fact]
-    public void Rig_HasOneEntryPerWeaponType_AndTheThreeHandsCarryTheirRopes()
+    public void Rig_HasOneEntryPerWeaponType_AndTheThreeHandsCarryTheirRopes_AndThePunchItsArm()
     {
         var scene = GameplayScene.Build(new LevelsData([]));
         Tick();
@@ -116,6 +118,18 @@ public sealed class WeaponsManagerTests : GameTestBase
         var hands = new Dictionary<WeaponType, RopeType> { [WeaponType.CandyRope] = RopeType.Candy, [WeaponType.SpiderRope] = RopeType.SpiderWeb, [WeaponType.ElectricGun] = RopeType.Electric };
         foreach (var data in manager.weaponsData)
         {
+            if (data.weaponType == WeaponType.Punch)
+            {
+                // The aiming rig with the arm, and the glove's body that strikes for it.
+                Assert.Equal(["PunchHand", "PunchFist"], data.objectsToEnable.Select(o => o.Name));
+                var aim = data.objectsToEnable[0].GetComponent<TargetObject>()!;
+                var fist = data.objectsToEnable[1].GetComponent<PunchFist>()!;
+                Assert.Same(aim.objectToHit, fist.controller);
+                Assert.Same(fist.GetComponent<BoxCollider>(), aim.objectToHit!.boxCollider);
+                Assert.Equal(PunchCollision.HitTag, fist.SceneObject.Tag);
+                Assert.NotNull(aim.crosshair);
+                continue;
+            }
             if (!hands.TryGetValue(data.weaponType, out var rope))
             {
                 Assert.Empty(data.objectsToEnable);
