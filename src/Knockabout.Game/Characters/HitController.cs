@@ -125,7 +125,7 @@ public sealed class HitController : Behaviour
             VibrationManager.Instance?.PlayHaptics(HapticKind.LightImpact);
             other.GetComponent<IInteractable>()?.Interact(other.Transform.Position - Transform.Position);
         }
-        else if (other.Layer == Layers.RagdollCharacter)
+        else if (other.Layer == GameLayers.RagdollCharacter)
             StrikeCharacter(other);
     }
 

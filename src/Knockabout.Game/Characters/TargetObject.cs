@@ -23,7 +23,7 @@ public sealed class TargetObject : Behaviour
     /// the characters' hit boxes. The ray meets solid colliders only: the arm goes through
     /// triggers, and a hit box stays standing where a character was thrown from.
     /// </summary>
-    public static readonly int AimMask = ~(Layers.MaskOf(Layers.Obstacle) | Layers.MaskOf(Layers.Weapon) | Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(Layers.UI) | Layers.MaskOf(Layers.HitBox));
+    public static readonly int AimMask = ~(Layers.MaskOf(GameLayers.Obstacle) | Layers.MaskOf(GameLayers.Weapon) | Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(GameLayers.UI) | Layers.MaskOf(GameLayers.HitBox));
 
     public HitController? objectToHit;
 

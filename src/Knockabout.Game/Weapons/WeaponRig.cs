@@ -204,7 +204,7 @@ public static class WeaponRig
         Visual("Cuff", glove.Transform, Primitives.Cylinder(0.075f, 0.07f, 14), new Vector3(0, 0, 0.07f), down, new Material(Color.FromHex("#FFF4F0"), "PunchCuff"));
         controller.particlePos = glove.Transform;
 
-        var fist = new SceneObject("PunchFist") { Tag = PunchCollision.HitTag, Layer = Layers.Weapon };
+        var fist = new SceneObject("PunchFist") { Tag = PunchCollision.HitTag, Layer = GameLayers.Weapon };
         fist.SetActive(false);
         var body = fist.AddComponent<RigidBody>();
         body.Mass = 2f;

@@ -143,9 +143,9 @@ public sealed class CharacterCollisionsTests : GameTestBase
         var target = Place(3f, 2);
         TickSeconds(0.2f);
         EventManager.HitEvents.OnCharacterHit.Raise(projectile.Transform);
-        var limbless = new SceneObject("Debris") { Layer = Layers.RagdollCharacter }.AddComponent(new BoxCollider());
+        var limbless = new SceneObject("Debris") { Layer = GameLayers.RagdollCharacter }.AddComponent(new BoxCollider());
         var stranger = BuildCharacterWithoutStates();
-        var bareProp = new SceneObject("Crate") { Tag = "Prop", Layer = Layers.RagdollCharacter }.AddComponent(new BoxCollider());
+        var bareProp = new SceneObject("Crate") { Tag = "Prop", Layer = GameLayers.RagdollCharacter }.AddComponent(new BoxCollider());
 
         Contact(projectile, limbless);
         Contact(projectile, stranger);

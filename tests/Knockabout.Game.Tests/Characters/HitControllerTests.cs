@@ -229,7 +229,7 @@ public sealed class HitControllerTests : GameTestBase
     }
 
     [Theory]
-    [InlineData(Layers.HitBox, false)]
+    [InlineData(GameLayers.HitBox, false)]
     [InlineData(Layers.Default, true)]
     public void Aim_ThroughAStandingHitBoxOrTrigger_TakesThePointBehindIt(int layer, bool trigger)
     {
@@ -238,7 +238,7 @@ public sealed class HitControllerTests : GameTestBase
         // A thrown character's hit box stays standing where it was; a level's trigger zone is no target either.
         var box = new SceneObject("Standing") { Layer = layer };
         box.Transform.Position = new Vector3(0.8f, 0.8f, 2f);
-        box.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.6f, 0.4f), IsTrigger = trigger || layer == Layers.HitBox });
+        box.AddComponent(new BoxCollider { Size = new Vector3(0.8f, 1.6f, 0.4f), IsTrigger = trigger || layer == GameLayers.HitBox });
         var floor = new Vector3(0.8f, 0f, 3.2f);
         var s = camera.WorldToScreenPoint(floor);
         Assert.True(Physics.Raycast(camera.ScreenPointToRay(new Vector2(s.X, s.Y)), out var blocked, 100f, Layers.AllLayers), "the box is not in the way");
