@@ -85,6 +85,7 @@ public abstract class GameTestBase : IDisposable
         AdsManager.ResetStatics();
         TutorialOnboarding.ResetStatics();
         StretchyStick.ResetStatics();
+        AimController.ResetStatics();
         FirebaseAnalyticsManager.isFirebaseInitialized = false;
     }
 }

@@ -81,6 +81,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Theory]
+    [InlineData("SlimeGun")]
     [InlineData("CandyRope")]
     [InlineData("SpiderRope")]
     [InlineData("ElectricGun")]
