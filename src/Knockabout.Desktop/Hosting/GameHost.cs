@@ -232,6 +232,8 @@ public static class GameHost
             {
                 if (scene == ShowcaseScene.Name)
                     ShowcaseScene.Build(runtime);
+                else if (scene == SlingShotScene.Name)
+                    SlingShotScene.Build(runtime);
                 else
                     boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options) });
                 if (options.Headless)

@@ -47,8 +47,7 @@ public sealed class BulletCollision : Behaviour
         }
         else if (other.CompareTag(PropReactions.TagName) && other.GetComponent<IInteractable>() is { } prop)
         {
-            // Away from where the ball came from, as the hand's push is away from the gun.
-            prop.Interact(other.Transform.Position - Transform.Position);
+            prop.Interact(Transform.Position - other.Transform.Position);
         }
     }
 
