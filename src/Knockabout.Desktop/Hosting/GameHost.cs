@@ -201,6 +201,8 @@ public static class GameHost
                     ShowcaseScene.Build(runtime);
                 else if (DesignerScenes.Find(scene) is { } buildScene)
                     buildScene(runtime);
+                else if (scene == SlingShotScene.Name)
+                    SlingShotScene.Build(runtime);
                 else
                     boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options) });
                 if (options.Headless)

@@ -56,6 +56,12 @@ public sealed class AutoPlayer : IPointerSource
         BoneId.LeftUpperArm, BoneId.RightUpperArm, BoneId.LeftLowerLeg, BoneId.RightLowerLeg,
     ];
 
+    /// <summary>The bones an aimed shot goes for, the high ones first: a shot falls on its way, so aiming high lands on the body.</summary>
+    public static readonly BoneId[] AimedBones =
+    [
+        BoneId.Head, BoneId.Chest, BoneId.Spine, BoneId.LeftUpperArm, BoneId.RightUpperArm, BoneId.Pelvis,
+    ];
+
     private readonly Runtime _runtime;
     private readonly Rng _rng;
     private readonly Queue<(bool Held, Vector2 Position)> _frames = new();
@@ -139,6 +145,8 @@ public sealed class AutoPlayer : IPointerSource
         {
             if (punch is not null)
                 Punch(point);
+            else if (AimsToFire())
+                Shoot(point);
             else
                 Throw(point);
             _attempts[target] = _attempts.GetValueOrDefault(target) + 1;
@@ -181,6 +189,20 @@ public sealed class AutoPlayer : IPointerSource
         _frames.Enqueue((false, at));
     }
 
+    /// <summary>Frames the finger rests on the target with an aiming weapon before it lets go to fire.</summary>
+    public const int ShotAimFrames = 6;
+
+    /// <summary>Whether the weapon in hand aims and fires on release (the slime gun) rather than grabbing.</summary>
+    private bool AimsToFire() => _runtime.FindFirst<SlimeController>() is { IsActiveAndEnabled: true };
+
+    /// <summary>An aimed shot: the finger goes down on the target, rests there while the gun turns to it, and lets go.</summary>
+    private void Shoot(Vector2 at)
+    {
+        for (var i = 0; i < ShotAimFrames; i++)
+            _frames.Enqueue((true, at));
+        _frames.Enqueue((false, at));
+    }
+
     private void Tap(Vector2 at)
     {
         _frames.Enqueue((true, at));
@@ -209,9 +231,10 @@ public sealed class AutoPlayer : IPointerSource
         {
             var character = living[i];
             var first = _attempts.GetValueOrDefault(character);
-            for (var k = 0; k < Bones.Length; k++)
+            var bones = AimsToFire() ? AimedBones : Bones;
+            for (var k = 0; k < bones.Length; k++)
             {
-                var bone = Bones[(first + k) % Bones.Length];
+                var bone = bones[(first + k) % bones.Length];
                 if (!targets.TryGetBonePoint(i, bone, out var p, out _))
                     continue;
                 if (ui?.Raycast(p) is not null || !Reaches(camera, p, character.Transform))

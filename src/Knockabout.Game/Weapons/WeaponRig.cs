@@ -79,6 +79,7 @@ public static class WeaponRig
         foreach (var style in new[] { CandyRope, SpiderRope, ElectricGun })
             hands[style.Weapon] = BuildHand(root.Transform, style);
         var (punch, fist) = BuildPunch(root.Transform);
+        hands[WeaponType.SlimeGun] = SlimeGunRig.Build(root.Transform);
         foreach (var type in Enum.GetValues<WeaponType>())
         {
             var data = new WeaponsData { weaponType = type };

@@ -81,6 +81,7 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Theory]
+    [InlineData("SlimeGun", 80)]
     [InlineData("CandyRope", 80)]
     [InlineData("SpiderRope", 80)]
     [InlineData("ElectricGun", 80)]

@@ -130,6 +130,11 @@ public sealed class WeaponsManagerTests : GameTestBase
                 Assert.NotNull(aim.crosshair);
                 continue;
             }
+            if (data.weaponType == WeaponType.SlimeGun)
+            {
+                Assert.NotNull(Assert.Single(data.objectsToEnable).GetComponent<SlimeController>());
+                continue;
+            }
             if (!hands.TryGetValue(data.weaponType, out var rope))
             {
                 Assert.Empty(data.objectsToEnable);
