@@ -58,6 +58,8 @@ internal sealed class EnginePile : IPileScene
         }
     }
 
+    public IReadOnlyList<Jitter2.Dynamics.RigidBody> WorldBodies => _bodies.Select(b => b.Body!).ToArray();
+
     public void Step() => _runtime.Tick(PhysicsPile.StepSeconds);
 
     public float MaxSpeed => _bodies.Max(b => b.Velocity.Length());
