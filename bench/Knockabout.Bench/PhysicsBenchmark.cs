@@ -30,6 +30,7 @@ public static class PhysicsBenchmark
     private const int RaycastCharacters = 25;
     private const int DefaultRaycastBatches = 200;
     private const int PoseSettleSteps = 50;
+    private const int ResyncSteps = 20;
 
     public static int Run(string[] args)
     {
@@ -129,7 +130,7 @@ public static class PhysicsBenchmark
         for (var i = 0; i < PoseSettleSteps; i++)
             StepAll(scenes);
         var speeds = scenes.Select(s => s.MaxSpeed).ToArray();
-        var resting = Time(scenes, steps);
+        var resting = Time(scenes, steps, ResyncSteps);
 
         var allocated = new double[scenes.Length];
         var awake = new int[scenes.Length];
@@ -179,8 +180,9 @@ public static class PhysicsBenchmark
             b.AngularVelocity = a.AngularVelocity;
         }
         // Jitter2 keeps a shape's box in its tree expanded by the speed the shape had when it last
-        // left its box, so a pile that tumbled still holds the wide boxes (and the pairs they make)
-        // of its impact, and the piles would differ by their history: both start afresh.
+        // left its box (a pile that tumbled still holds the wide boxes, and the pairs they make, of
+        // its impact), and keeps a contact while its shapes stay within reach: the piles would
+        // differ by their history, in pairs, contacts and so islands. Both start afresh.
         RefreshTree(from);
         RefreshTree(to);
     }
@@ -189,6 +191,7 @@ public static class PhysicsBenchmark
     {
         foreach (var body in scene.WorldBodies)
         {
+            body.ClearContactCache();
             foreach (var shape in body.Shapes)
                 body.World.DynamicTree.Update(shape);
         }
@@ -200,13 +203,22 @@ public static class PhysicsBenchmark
             s.Step();
     }
 
-    private static double[][] Time(IPileScene[] scenes, int steps)
+    /// <summary>
+    /// Times each step of each scene, in turn: engine then raw, then raw then engine, so neither
+    /// always follows the other. With <paramref name="resyncEvery"/>, the raw pile takes the
+    /// engine pile's poses again every so many steps (outside the timing), so the two cannot drift
+    /// into different contacts.
+    /// </summary>
+    private static double[][] Time(IPileScene[] scenes, int steps, int resyncEvery = 0)
     {
         var times = scenes.Select(_ => new double[steps]).ToArray();
         for (var i = 0; i < steps; i++)
         {
-            for (var k = 0; k < scenes.Length; k++)
+            if (resyncEvery > 0 && i % resyncEvery == 0)
+                CopyPoses(scenes[0], scenes[1]);
+            for (var j = 0; j < scenes.Length; j++)
             {
+                var k = i % 2 == 0 ? j : scenes.Length - 1 - j;
                 var t0 = Stopwatch.GetTimestamp();
                 scenes[k].Step();
                 times[k][i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
