@@ -11,10 +11,13 @@ namespace Knockabout.Bench;
 /// Jitter2 (<c>case=raw</c>), in the same process and stepped in turn, on one thread and on
 /// Jitter2's worker threads. Per case, with sleeping off so every body is stepped at full cost:
 /// 100 steps as the pile falls, 300 steps timed as it lands and tumbles (<c>impact_ms</c>), steps
-/// up to 15 s for it to settle, then 300 steps timed with the pile at rest (<c>step_ms</c>: the
-/// same bodies and contacts every step, so the engine and raw cases compare like with like).
+/// up to 15 s for it to settle, then 300 steps timed with the pile at rest (<c>step_ms</c>; the raw
+/// pile takes the engine pile's poses first and again every 20 steps, so both step the same bodies
+/// in the same contacts, and <c>step_ratio</c> is the median of each engine step over the raw one
+/// next to it).
 /// Then sleeping is allowed, the pile dozes off (until every body sleeps, at most 15 s), and the
-/// managed bytes allocated per step over 300 steps are counted. Last, the median time of a ray cast into a settled pile of 25.
+/// managed bytes allocated per step over 300 steps are counted. Last, the median time of a ray cast
+/// into a settled pile of 25, the two cases in alternating batches (<c>raycast_ratio</c>).
 /// Both cases solve with the solver the game uses, Jitter2's deterministic one, unless
 /// <c>solver=regular</c> (the faster solver whose results vary from run to run) or
 /// <c>solver=both</c> (every row with each, to show what repeatable runs cost).
