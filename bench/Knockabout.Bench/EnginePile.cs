@@ -16,6 +16,7 @@ internal sealed class EnginePile : IPileScene
     private readonly Runtime _runtime;
     private readonly PhysicsSystem _physics;
     private readonly List<Engine.Physics.RigidBody> _bodies = new();
+    private Jitter2.Dynamics.RigidBody[]? _worldBodies;
 
     public EnginePile(int characters, bool multiThreaded, bool deterministic = true)
     {
@@ -57,6 +58,8 @@ internal sealed class EnginePile : IPileScene
             _bodies.Add(body);
         }
     }
+
+    public IReadOnlyList<Jitter2.Dynamics.RigidBody> WorldBodies => _worldBodies ??= _bodies.Select(b => b.Body!).ToArray();
 
     public void Step() => _runtime.Tick(PhysicsPile.StepSeconds);
 

@@ -7,6 +7,12 @@ internal interface IPileScene : IDisposable
 {
     void Step();
 
+    /// <summary>
+    /// The simulated bodies in build order (each character's bones in layout order, then the
+    /// props), the same order in both kinds of pile.
+    /// </summary>
+    IReadOnlyList<Jitter2.Dynamics.RigidBody> WorldBodies { get; }
+
     /// <summary>The fastest body's speed, units per second.</summary>
     float MaxSpeed { get; }
 

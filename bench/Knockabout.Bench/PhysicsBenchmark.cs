@@ -11,14 +11,18 @@ namespace Knockabout.Bench;
 /// Jitter2 (<c>case=raw</c>), in the same process and stepped in turn, on one thread and on
 /// Jitter2's worker threads. Per case, with sleeping off so every body is stepped at full cost:
 /// 100 steps as the pile falls, 300 steps timed as it lands and tumbles (<c>impact_ms</c>), steps
-/// up to 15 s for it to settle, then 300 steps timed with the pile at rest (<c>step_ms</c>: the
-/// same bodies and contacts every step, so the engine and raw cases compare like with like).
+/// up to 15 s for it to settle, then 300 steps timed with the pile at rest (<c>step_ms</c>; the raw
+/// pile takes the engine pile's poses first and again every 20 steps, so both step the same bodies
+/// in the same contacts, and <c>step_ratio</c> is the median of each engine step over the raw one
+/// next to it).
 /// Then sleeping is allowed, the pile dozes off (until every body sleeps, at most 15 s), and the
-/// managed bytes allocated per step over 300 steps are counted. Last, the median time of a ray cast into a settled pile of 25.
+/// managed bytes allocated per step over 300 steps are counted. Last, the median time of a ray cast
+/// into a settled pile of 25, the two cases in alternating batches (<c>raycast_ratio</c>).
 /// Both cases solve with the solver the game uses, Jitter2's deterministic one, unless
 /// <c>solver=regular</c> (the faster solver whose results vary from run to run) or
 /// <c>solver=both</c> (every row with each, to show what repeatable runs cost).
-/// Arguments: <c>[characters=N] [threads=1|all] [steps=S] [solver=deterministic|regular|both]</c>.
+/// Arguments: <c>[characters=N] [threads=1|all] [steps=S] [raycasts=BATCHES] [solver=deterministic|regular|both]</c>
+/// (<c>raycasts=</c> alone measures only the ray casts, in that many batches of 1000 rays per case).
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -27,12 +31,16 @@ public static class PhysicsBenchmark
     private const int SettledStep = 750;
     private const int DozeStepsMax = 750;
     private const int RaycastCharacters = 25;
+    private const int DefaultRaycastBatches = 200;
+    private const int PoseSettleSteps = 50;
+    private const int ResyncSteps = 20;
 
     public static int Run(string[] args)
     {
         int? characters = null;
         string? threads = null;
         var steps = 300;
+        int? raycastBatches = null;
         var solvers = new[] { true };
         foreach (var arg in args)
         {
@@ -45,6 +53,9 @@ public static class PhysicsBenchmark
                 case "characters" when isNumber:
                     characters = n;
                     break;
+                case "raycasts" when isNumber:
+                    raycastBatches = n;
+                    break;
                 case "steps" when isNumber:
                     steps = n;
                     break;
@@ -55,12 +66,18 @@ public static class PhysicsBenchmark
                     solvers = value switch { "deterministic" => [true], "regular" => [false], _ => [true, false] };
                     break;
                 default:
-                    Console.Error.WriteLine($"physics: bad argument '{arg}' (characters=N threads=1|all steps=S solver=deterministic|regular|both)");
+                    Console.Error.WriteLine($"physics: bad argument '{arg}' (characters=N threads=1|all steps=S raycasts=BATCHES solver=deterministic|regular|both)");
                     return 2;
             }
         }
 
         WarmUp(solvers);
+        // raycasts= on its own measures only the ray casts.
+        if (raycastBatches is { } only && characters is null && threads is null)
+        {
+            MeasureRaycasts(only);
+            return 0;
+        }
         var threadModes = threads switch { "1" => new[] { false }, "all" => new[] { true }, _ => new[] { false, true } };
         foreach (var multi in threadModes)
         {
@@ -70,11 +87,8 @@ public static class PhysicsBenchmark
                     Measure(n, multi, steps, deterministic);
             }
         }
-        if (characters is null)
-        {
-            MeasureRaycasts("engine");
-            MeasureRaycasts("raw");
-        }
+        if (characters is null || raycastBatches is not null)
+            MeasureRaycasts(raycastBatches ?? DefaultRaycastBatches);
         return 0;
     }
 
@@ -111,8 +125,15 @@ public static class PhysicsBenchmark
         var impact = Time(scenes, steps);
         for (var i = WarmupSteps + steps; i < SettledStep; i++)
             StepAll(scenes);
+        // The two piles land differently (the engine's and Jitter2's own arithmetic differ in the last
+        // bits, and a falling pile amplifies that), and a pile with more touching pairs costs more
+        // whoever steps it. The raw pile takes the engine pile's settled poses, so the resting steps
+        // compare the same bodies in the same contacts.
+        CopyPoses(engine, raw);
+        for (var i = 0; i < PoseSettleSteps; i++)
+            StepAll(scenes);
         var speeds = scenes.Select(s => s.MaxSpeed).ToArray();
-        var resting = Time(scenes, steps);
+        var resting = Time(scenes, steps, ResyncSteps);
 
         var allocated = new double[scenes.Length];
         var awake = new int[scenes.Length];
@@ -131,10 +152,51 @@ public static class PhysicsBenchmark
             allocated[k] = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)steps;
         }
         var threadCount = multiThreaded ? Jitter2.Parallelization.ThreadPool.Instance.ThreadCount : 1;
+        // Each resting step of the engine against the raw step taken next to it: the median of these
+        // holds still when the machine's load moves both.
+        var ratios = new double[steps];
+        for (var i = 0; i < steps; i++)
+            ratios[i] = resting[0][i] / resting[1][i];
         for (var k = 0; k < scenes.Length; k++)
         {
+            var ratio = k == 0 ? string.Create(CultureInfo.InvariantCulture, $" step_ratio={Samples.Median(ratios):0.000}") : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench physics case={(k == 0 ? "engine" : "raw")} characters={characters} props={PhysicsPile.PropCount} threads={threadCount} step_ms={Samples.Median(resting[k]):0.000} alloc_bytes_per_step={allocated[k]:0.#} impact_ms={Samples.Median(impact[k]):0.000} impact_p95_ms={Samples.Percentile(impact[k], 0.95):0.000} rest_max_speed={speeds[k]:0.##} awake_while_counting={awake[k]} solver={(deterministic ? "deterministic" : "regular")}"));
+                $"bench physics case={(k == 0 ? "engine" : "raw")} characters={characters} props={PhysicsPile.PropCount} threads={threadCount} step_ms={Samples.Median(resting[k]):0.000} alloc_bytes_per_step={allocated[k]:0.#} impact_ms={Samples.Median(impact[k]):0.000} impact_p95_ms={Samples.Percentile(impact[k], 0.95):0.000} rest_max_speed={speeds[k]:0.##} awake_while_counting={awake[k]} solver={(deterministic ? "deterministic" : "regular")}{ratio}"));
+        }
+    }
+
+    /// <summary>Puts every body of <paramref name="to"/> where the same body of <paramref name="from"/> is, moving as it moves.</summary>
+    private static void CopyPoses(IPileScene from, IPileScene to)
+    {
+        var source = from.WorldBodies;
+        var target = to.WorldBodies;
+        if (source.Count != target.Count)
+            throw new InvalidOperationException($"The piles differ: {source.Count} bodies against {target.Count}.");
+        for (var i = 0; i < source.Count; i++)
+        {
+            var (a, b) = (source[i], target[i]);
+            if (MathF.Abs(a.Mass - b.Mass) > 1e-4f * a.Mass)
+                throw new InvalidOperationException($"Body {i} differs between the piles: mass {a.Mass} against {b.Mass}.");
+            b.Position = a.Position;
+            b.Orientation = a.Orientation;
+            b.Velocity = a.Velocity;
+            b.AngularVelocity = a.AngularVelocity;
+        }
+        // Jitter2 keeps a shape's box in its tree expanded by the speed the shape had when it last
+        // left its box (a pile that tumbled still holds the wide boxes, and the pairs they make, of
+        // its impact), and keeps a contact while its shapes stay within reach: the piles would
+        // differ by their history, in pairs, contacts and so islands. Both start afresh.
+        RefreshTree(from);
+        RefreshTree(to);
+    }
+
+    private static void RefreshTree(IPileScene scene)
+    {
+        foreach (var body in scene.WorldBodies)
+        {
+            body.ClearContactCache();
+            foreach (var shape in body.Shapes)
+                body.World.DynamicTree.Update(shape);
         }
     }
 
@@ -144,13 +206,22 @@ public static class PhysicsBenchmark
             s.Step();
     }
 
-    private static double[][] Time(IPileScene[] scenes, int steps)
+    /// <summary>
+    /// Times each step of each scene, in turn: engine then raw, then raw then engine, so neither
+    /// always follows the other. With <paramref name="resyncEvery"/>, the raw pile takes the
+    /// engine pile's poses again every so many steps (outside the timing), so the two cannot drift
+    /// into different contacts.
+    /// </summary>
+    private static double[][] Time(IPileScene[] scenes, int steps, int resyncEvery = 0)
     {
         var times = scenes.Select(_ => new double[steps]).ToArray();
         for (var i = 0; i < steps; i++)
         {
-            for (var k = 0; k < scenes.Length; k++)
+            if (resyncEvery > 0 && i % resyncEvery == 0)
+                CopyPoses(scenes[0], scenes[1]);
+            for (var j = 0; j < scenes.Length; j++)
             {
+                var k = i % 2 == 0 ? j : scenes.Length - 1 - j;
                 var t0 = Stopwatch.GetTimestamp();
                 scenes[k].Step();
                 times[k][i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -159,14 +230,26 @@ public static class PhysicsBenchmark
         return times;
     }
 
-    /// <summary>Rays from above the settled pile down through random points of it, and sideways through it.</summary>
-    private static void MeasureRaycasts(string kind)
+    /// <summary>
+    /// Rays from above the settled pile down through random points of it, and sideways through it,
+    /// cast into an engine pile and a raw pile built side by side. Batches of 1000 rays go to the two
+    /// cases in turn (engine then raw, then raw then engine, …) so that whatever else the machine
+    /// does weighs on both alike; <c>raycast_ratio</c> is the median over the pairs of batches of
+    /// engine ÷ raw, which holds still when the machine's load moves both.
+    /// </summary>
+    private static void MeasureRaycasts(int batches)
     {
-        using var scene = Build(kind, RaycastCharacters, false);
+        using var engine = Build("engine", RaycastCharacters, false);
+        using var raw = Build("raw", RaycastCharacters, false);
+        IPileScene[] scenes = [engine, raw];
         for (var i = 0; i < SettledStep; i++)
-            scene.Step();
+            StepAll(scenes);
+        // Rays into the same geometry: the raw pile takes the engine pile's poses.
+        CopyPoses(engine, raw);
+        for (var i = 0; i < PoseSettleSteps; i++)
+            StepAll(scenes);
         var rng = new Random(7);
-        const int batches = 30, perBatch = 1000;
+        const int perBatch = 1000;
         var rays = new (Vector3 Origin, Vector3 Direction)[perBatch];
         for (var i = 0; i < perBatch; i++)
         {
@@ -176,20 +259,43 @@ public static class PhysicsBenchmark
                 : new Vector3(-8f, 0.2f + (float)rng.NextDouble() * 2f, (float)rng.NextDouble() * 4f - 2f);
             rays[i] = (origin, Vector3.Normalize(target - origin));
         }
-        var perRay = new double[batches];
-        var hits = 0;
+        // Warm both paths up before timing (tiered JIT).
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 0.5)
+        {
+            foreach (var s in scenes)
+                CastBatch(s, rays);
+        }
+        var perRay = scenes.Select(_ => new double[batches]).ToArray();
+        var ratios = new double[batches];
+        var hits = new int[scenes.Length];
         for (var b = 0; b < batches; b++)
         {
-            hits = 0;
-            var t0 = Stopwatch.GetTimestamp();
-            foreach (var (origin, direction) in rays)
+            for (var j = 0; j < scenes.Length; j++)
             {
-                if (scene.Raycast(origin, direction))
-                    hits++;
+                var k = b % 2 == 0 ? j : scenes.Length - 1 - j;
+                var t0 = Stopwatch.GetTimestamp();
+                hits[k] = CastBatch(scenes[k], rays);
+                perRay[k][b] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perBatch;
             }
-            perRay[b] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perBatch;
+            ratios[b] = perRay[0][b] / perRay[1][b];
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench physics case={kind} characters={RaycastCharacters} props={PhysicsPile.PropCount} raycast_us={Samples.Median(perRay):0.000} hits_per_1000={hits}"));
+        for (var k = 0; k < scenes.Length; k++)
+        {
+            var ratio = k == 0 ? string.Create(CultureInfo.InvariantCulture, $" raycast_ratio={Samples.Median(ratios):0.000}") : "";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench physics case={(k == 0 ? "engine" : "raw")} characters={RaycastCharacters} props={PhysicsPile.PropCount} raycast_us={Samples.Median(perRay[k]):0.000} hits_per_1000={hits[k]} batches={batches}{ratio}"));
+        }
+    }
+
+    private static int CastBatch(IPileScene scene, (Vector3 Origin, Vector3 Direction)[] rays)
+    {
+        var hits = 0;
+        foreach (var (origin, direction) in rays)
+        {
+            if (scene.Raycast(origin, direction))
+                hits++;
+        }
+        return hits;
     }
 }

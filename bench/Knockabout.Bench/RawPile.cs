@@ -158,6 +158,8 @@ internal sealed class RawPile : IPileScene
         body.DeactivationThreshold = (sleepAngular, sleepLinear);
     }
 
+    public IReadOnlyList<JBody> WorldBodies => _bodies;
+
     public void Step()
     {
         for (var i = 0; i < _bodies.Count; i++)

@@ -33,9 +33,10 @@ public sealed class BlendShapeFace : Behaviour
         _base = baseMesh;
         _shapes = shapes.ToArray();
         _weights = new float[_shapes.Length];
-        target.Mesh = new Mesh((Vector3[])baseMesh.Vertices.Clone(), (Vector3[])baseMesh.Normals.Clone(), (Vector2[])baseMesh.Uvs.Clone(), (int[])baseMesh.Indices.Clone(), baseMesh.Name)
+        // Only the vertices move; the rest of the working copy is the base mesh's, which nothing changes.
+        target.Mesh = new Mesh((Vector3[])baseMesh.Vertices.Clone(), baseMesh.Normals, baseMesh.Uvs, baseMesh.Indices, baseMesh.Name)
         {
-            Colors = (Color[]?)baseMesh.Colors?.Clone(),
+            Colors = baseMesh.Colors,
         };
         _dirty = false;
     }

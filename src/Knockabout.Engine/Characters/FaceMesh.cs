@@ -14,8 +14,22 @@ public static class FaceMesh
     private static readonly Color s_pupil = new(0.08f, 0.06f, 0.05f);
     private static readonly Color s_mouth = new(0.45f, 0.1f, 0.1f);
 
-    /// <summary>Builds the face for a head sphere of <paramref name="radius"/> centred at <paramref name="center"/>, looking along +Z.</summary>
+    /// <summary>
+    /// The face for a head sphere of <paramref name="radius"/> centred at <paramref name="center"/>,
+    /// looking along +Z. Within a runtime the same arguments give the same mesh and shapes, shared
+    /// through its <see cref="MeshCache"/>: <see cref="BlendShapeFace"/> drives a copy of its own.
+    /// </summary>
     public static (Mesh Mesh, BlendShape[] Shapes) Build(Vector3 center, float radius, Color browColor)
+    {
+        var face = MeshCache.Shared(new FaceKey(center, radius, browColor), static k => new Face(BuildFace(k.Center, k.Radius, k.BrowColor)));
+        return face.Parts;
+    }
+
+    private readonly record struct FaceKey(Vector3 Center, float Radius, Color BrowColor);
+
+    private sealed record Face((Mesh Mesh, BlendShape[] Shapes) Parts);
+
+    private static (Mesh Mesh, BlendShape[] Shapes) BuildFace(Vector3 center, float radius, Color browColor)
     {
         var r = radius;
         var parts = new List<(Mesh Mesh, Part Kind, Vector3 Anchor)>();

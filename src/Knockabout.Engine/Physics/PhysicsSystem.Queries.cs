@@ -17,7 +17,7 @@ public sealed partial class PhysicsSystem
 
     private void InitializeQueries()
     {
-        _rayPre = proxy => proxy is ITaggedShape t && Layers.Contains(_queryMask, t.Tag.Layer) && (_queryTriggers || !t.Tag.IsTrigger);
+        _rayPre = proxy => TaggedShapes.TagOf(proxy) is { } t && Layers.Contains(_queryMask, t.Layer) && (_queryTriggers || !t.IsTrigger);
         // A ray that starts inside a shape reports it at distance 0: it is not a hit.
         _rayPost = result => result.Lambda > 1e-6f;
     }
@@ -38,9 +38,9 @@ public sealed partial class PhysicsSystem
         var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         if (!_world.DynamicTree.RayCast(ray.Origin.ToJ(), ray.Direction.ToJ(), limit, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
             return false;
-        if (proxy is not ITaggedShape tagged)
+        if (TaggedShapes.TagOf(proxy) is not { } tag)
             return false;
-        hit = new RaycastHit(ray.GetPoint(lambda), SafeNormal(normal.ToV()), lambda, tagged.Tag.Collider);
+        hit = new RaycastHit(ray.GetPoint(lambda), SafeNormal(normal.ToV()), lambda, tag.Collider);
         return true;
     }
 

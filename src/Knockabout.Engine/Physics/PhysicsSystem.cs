@@ -21,6 +21,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     private readonly List<Collider?> _statics = new();
     private readonly List<IPhysicsStepListener?> _listeners = new();
     private readonly Dictionary<ulong, ShapeTag> _shapeTags = new();
+    // Trigger shapes in the world: only while there are some does the narrow phase need our filter.
+    private readonly HashSet<ulong> _triggerShapes = new();
     private readonly uint[] _layerMatrix = new uint[Layers.Count];
     private World? _world;
     private CollisionFilter? _filter;
@@ -169,81 +171,89 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         // Wake the workers now, so they are running by the time the first parallel pass needs them.
         if (parallel)
             Jitter2.Parallelization.ThreadPool.Instance.ResumeWorkers();
-        var count = _listeners.Count;
-        for (var i = 0; i < count; i++)
-            _listeners[i]?.BeforeStep(dt);
-        count = _bodies.Count;
-        if (parallel)
-        {
-            // Most bodies have nothing to do before the step: find those in parallel (read-only),
-            // then do the rest here in body order, as the serial loop would.
-            RunParallel(_preStepScan, dt);
-            for (var i = 0; i < count; i++)
-            {
-                var b = _bodies[i];
-                if (b?.Body is not null && b.NeedsSerialWork)
-                    b.PreStep(dt);
-            }
-        }
-        else
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var b = _bodies[i];
-                if (b?.Body is not null)
-                    b.PreStep(dt);
-            }
-        }
+        NotifyListeners(StepPhase.Before, dt);
+        RunBodyPass(StepPhase.Before, dt, parallel);
         SyncStatics();
 
+        // The narrow-phase filter only records trigger overlaps: without triggers every contact skips it.
+        _world.NarrowPhaseFilter = _triggerShapes.Count > 0 ? _filter : null;
         _world.Step(dt, MultiThreaded);
 
-        count = _bodies.Count;
-        if (parallel)
-        {
-            RunParallel(_postStepScan, dt);
-            for (var i = 0; i < count; i++)
-            {
-                var b = _bodies[i];
-                if (b?.Body is not null && b.NeedsSerialWork)
-                    b.PostStep();
-            }
-        }
-        else
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var b = _bodies[i];
-                if (b?.Body is not null)
-                    b.PostStep();
-            }
-        }
-        count = _listeners.Count;
-        for (var i = 0; i < count; i++)
-            _listeners[i]?.AfterStep(dt);
-        count = _bodies.Count;
-        // A body's transform write reads its parents: with a body under another body's object the
-        // order matters, so those scenes write in body order.
-        if (parallel && count >= ParallelBodyCount && !AnyNestedBody())
-            RunParallel(_writeTransforms, dt);
-        else
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var b = _bodies[i];
-                if (b?.Body is not null)
-                    b.WriteTransform();
-            }
-        }
+        RunBodyPass(StepPhase.After, dt, parallel);
+        NotifyListeners(StepPhase.After, dt);
+        WriteBodyTransforms(dt, parallel);
         if (parallel)
             Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
-        count = _listeners.Count;
-        for (var i = 0; i < count; i++)
-            _listeners[i]?.AfterWrite(dt);
+        NotifyListeners(StepPhase.AfterWrite, dt);
 
         CollectTriggers();
         DispatchContacts();
         Compact();
+    }
+
+    private enum StepPhase
+    {
+        Before,
+        After,
+        AfterWrite,
+    }
+
+    private void NotifyListeners(StepPhase phase, float dt)
+    {
+        // Listeners added during the pass wait for the next step.
+        var count = _listeners.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var listener = _listeners[i];
+            if (listener is null)
+                continue;
+            switch (phase)
+            {
+                case StepPhase.Before: listener.BeforeStep(dt); break;
+                case StepPhase.After: listener.AfterStep(dt); break;
+                default: listener.AfterWrite(dt); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Each body's work before (<see cref="RigidBody.PreStep"/>) or after (<see cref="RigidBody.PostStep"/>)
+    /// the world's step, in body order. In parallel, most bodies have nothing to do: the workers find
+    /// those (read-only), and only the rest do their work here, as the serial loop would.
+    /// </summary>
+    private void RunBodyPass(StepPhase phase, float dt, bool parallel)
+    {
+        if (parallel)
+            RunParallel(phase == StepPhase.Before ? _preStepScan : _postStepScan, dt);
+        var count = _bodies.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _bodies[i];
+            if (b?.Body is null || (parallel && !b.NeedsSerialWork))
+                continue;
+            if (phase == StepPhase.Before)
+                b.PreStep(dt);
+            else
+                b.PostStep();
+        }
+    }
+
+    private void WriteBodyTransforms(float dt, bool parallel)
+    {
+        // A body's transform write reads its parents: with a body under another body's object the
+        // order matters, so those scenes write in body order.
+        if (parallel && _bodies.Count >= ParallelBodyCount && !AnyNestedBody())
+        {
+            RunParallel(_writeTransforms, dt);
+            return;
+        }
+        var count = _bodies.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _bodies[i];
+            if (b?.Body is not null)
+                b.WriteTransform();
+        }
     }
 
     // Below this many bodies the per-body passes cost less than handing them to the workers.
@@ -385,14 +395,22 @@ public sealed partial class PhysicsSystem : RuntimeSystem
 
     internal void RegisterShapes(Collider c)
     {
+        var tag = c.ShapeTag;
         foreach (var s in c.Shapes)
-            _shapeTags[s.ShapeId] = c.ShapeTag;
+        {
+            _shapeTags[s.ShapeId] = tag;
+            if (tag.IsTrigger)
+                _triggerShapes.Add(s.ShapeId);
+        }
     }
 
     internal void UnregisterShapes(Collider c)
     {
         foreach (var s in c.Shapes)
+        {
             _shapeTags.Remove(s.ShapeId);
+            _triggerShapes.Remove(s.ShapeId);
+        }
     }
 
     private readonly List<RigidBodyShape> _staticShapes = new();

@@ -5,12 +5,17 @@ namespace Knockabout.Engine.Rendering;
 /// <summary>
 /// Meshes of simple solids, centred on the origin, with outward normals and counter-clockwise
 /// triangles seen from outside. Round solids are revolved about +Y; the seam vertices are doubled so
-/// texture coordinates wrap cleanly.
+/// texture coordinates wrap cleanly. Within a runtime, the same arguments give the same mesh, shared
+/// through its <see cref="MeshCache"/>: read it, never change it (<see cref="Mesh.Transformed"/> gives
+/// a copy to change).
 /// </summary>
 public static class Primitives
 {
     /// <summary>A box of the given edge lengths, flat-shaded (four vertices per face).</summary>
     public static Mesh Box(Vector3 size, string name = "Box")
+        => MeshCache.Shared(new BoxKey(size, name), static k => BuildBox(k.Size, k.Name));
+
+    private static Mesh BuildBox(Vector3 size, string name)
     {
         var h = size / 2f;
         var b = new Builder();
@@ -28,6 +33,9 @@ public static class Primitives
 
     /// <summary>A sphere of <paramref name="radius"/>, <paramref name="segments"/> around and <paramref name="rings"/> from pole to pole.</summary>
     public static Mesh Sphere(float radius, int segments = 16, int rings = 10, string name = "Sphere")
+        => MeshCache.Shared(new RoundKey(0, radius, 0f, segments, rings, name), static k => BuildSphere(k.Radius, k.Segments, k.Rings, k.Name));
+
+    private static Mesh BuildSphere(float radius, int segments, int rings, string name)
     {
         CheckRound(radius, segments, rings);
         var profile = new List<ProfilePoint>();
@@ -45,6 +53,9 @@ public static class Primitives
     /// a cylinder closed by two hemispheres.
     /// </summary>
     public static Mesh Capsule(float radius, float height, int segments = 16, int hemisphereRings = 5, string name = "Capsule")
+        => MeshCache.Shared(new RoundKey(1, radius, height, segments, hemisphereRings, name), static k => BuildCapsule(k.Radius, k.Height, k.Segments, k.Rings, k.Name));
+
+    private static Mesh BuildCapsule(float radius, float height, int segments, int hemisphereRings, string name)
     {
         CheckRound(radius, segments, hemisphereRings);
         var half = MathF.Max(height / 2f - radius, 0f);
@@ -67,6 +78,9 @@ public static class Primitives
 
     /// <summary>A closed cylinder along +Y with flat caps.</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 16, string name = "Cylinder")
+        => MeshCache.Shared(new RoundKey(2, radius, height, segments, 1, name), static k => BuildCylinder(k.Radius, k.Height, k.Segments, k.Name));
+
+    private static Mesh BuildCylinder(float radius, float height, int segments, string name)
     {
         CheckRound(radius, segments, 1);
         var h = height / 2f;
@@ -84,6 +98,9 @@ public static class Primitives
 
     /// <summary>A cone along +Y: the base disc at −height/2, the tip at +height/2.</summary>
     public static Mesh Cone(float radius, float height, int segments = 16, string name = "Cone")
+        => MeshCache.Shared(new RoundKey(3, radius, height, segments, 1, name), static k => BuildCone(k.Radius, k.Height, k.Segments, k.Name));
+
+    private static Mesh BuildCone(float radius, float height, int segments, string name)
     {
         CheckRound(radius, segments, 1);
         var h = height / 2f;
@@ -100,6 +117,9 @@ public static class Primitives
 
     /// <summary>A flat rectangle in the XZ plane facing +Y, split into a grid of quads.</summary>
     public static Mesh Plane(float width, float depth, int subdivisions = 1, string name = "Plane")
+        => MeshCache.Shared(new FlatKey(0, width, depth, subdivisions, name), static k => BuildPlane(k.Width, k.Height, k.Subdivisions, k.Name));
+
+    private static Mesh BuildPlane(float width, float depth, int subdivisions, string name)
     {
         if (subdivisions < 1)
             throw new ArgumentOutOfRangeException(nameof(subdivisions), subdivisions, "A plane has at least one quad.");
@@ -113,11 +133,21 @@ public static class Primitives
     /// texture coordinates running left to right.
     /// </summary>
     public static Mesh Quad(float width, float height, string name = "Quad")
+        => MeshCache.Shared(new FlatKey(1, width, height, 1, name), static k => BuildQuad(k.Width, k.Height, k.Name));
+
+    private static Mesh BuildQuad(float width, float height, string name)
     {
         var b = new Builder();
         Grid(b, Vector3.Zero, -Vector3.UnitX * width, Vector3.UnitY * height, -Vector3.UnitZ, 1);
         return b.Build(name);
     }
+
+    // What makes two primitives the same mesh (the kind is the key's type, or its number).
+    private readonly record struct BoxKey(Vector3 Size, string Name);
+
+    private readonly record struct RoundKey(int Kind, float Radius, float Height, int Segments, int Rings, string Name);
+
+    private readonly record struct FlatKey(int Kind, float Width, float Height, int Subdivisions, string Name);
 
     private static void CheckRound(float radius, int segments, int rings)
     {

@@ -86,6 +86,36 @@ public sealed class PhysicsSystemTests : IDisposable
         Assert.True(ball.Transform.Position.Y < 3f, "a trigger does not stop the body");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Trigger_SwitchedAfterTheWorldStepped_PassesOrStopsTheBody(bool becomesTrigger)
+    {
+        // The world steps first with no trigger (or one), then the gate changes: the step must
+        // follow the change, whatever it skipped while there were no triggers.
+        var gate = PhysicsScene.Wall(new Vector3(0, 5, 0), new Vector3(2, 0.5f, 2));
+        gate.IsTrigger = !becomesTrigger;
+        var gateRecorder = gate.SceneObject.AddComponent<Recorder>();
+        PhysicsScene.Run(_rt, 0.2f);
+        gate.IsTrigger = becomesTrigger;
+        var ball = PhysicsScene.Sphere(new Vector3(0, 7, 0));
+        var recorder = ball.SceneObject.AddComponent<Recorder>();
+        PhysicsScene.Run(_rt, 1.5f);
+
+        if (becomesTrigger)
+        {
+            Assert.Same(gate, Assert.Single(recorder.Triggers));
+            Assert.Same(ball.GetComponent<Collider>(), Assert.Single(gateRecorder.Triggers));
+            Assert.True(ball.Transform.Position.Y < 3f, "a trigger does not stop the body");
+        }
+        else
+        {
+            Assert.Empty(recorder.Triggers);
+            Assert.Same(gate, Assert.Single(recorder.Collisions).Other);
+            Assert.True(ball.Transform.Position.Y > 5f, "a solid gate holds the body");
+        }
+    }
+
     [Fact]
     public void Trigger_BodyAsleepInside_DoesNotEnterAgain()
     {

@@ -21,9 +21,9 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ITaggedShape a || proxyB is not ITaggedShape b)
+        if (TaggedShapes.TagOf(proxyA) is not { } a || TaggedShapes.TagOf(proxyB) is not { } b)
             return true;
-        return Accepts(a.Tag, b.Tag);
+        return Accepts(a, b);
     }
 
     public bool Accepts(ShapeTag a, ShapeTag b)
@@ -35,10 +35,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not ITaggedShape a || shapeB is not ITaggedShape b)
+        if (TaggedShapes.TagOf(shapeA) is not { } ta || TaggedShapes.TagOf(shapeB) is not { } tb)
             return true;
-        var ta = a.Tag;
-        var tb = b.Tag;
         if (!ta.IsTrigger && !tb.IsTrigger)
             return true;
         var pair = ta.Id < tb.Id ? new TriggerPair(ta, tb) : new TriggerPair(tb, ta);
