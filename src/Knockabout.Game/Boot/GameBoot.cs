@@ -47,10 +47,25 @@ public static class GameBoot
     {
         new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
         StartAnalytics(options.DataFolder);
-        new SceneObject(nameof(AdsManager)).AddComponent<AdsManager>();
-        new SceneObject(nameof(AdsManagerAdmob)).AddComponent<AdsManagerAdmob>();
+        StartAds(options.AdNetwork);
         SplashScreen.Build();
         new SceneObject(nameof(SplashLoader)).AddComponent<SplashLoader>();
+    }
+
+    /// <summary>The two ads managers over the host's ad services, their screens, and their start-up.</summary>
+    private static void StartAds(AdNetwork? network)
+    {
+        var adsObject = new SceneObject(nameof(AdsManager));
+        var ads = adsObject.AddComponent<AdsManager>();
+        var admob = new SceneObject(nameof(AdsManagerAdmob)).AddComponent<AdsManagerAdmob>();
+        ads.sdk = network?.Mediation;
+        ads.reachability = network?.Reachability;
+        admob.sdk = network?.AppOpen;
+        admob.reachability = network?.Reachability;
+        AdsOverlay.Build(ads);
+        var startUp = adsObject.AddComponent<AdsStartUp>();
+        startUp.ads = ads;
+        startUp.admob = admob;
     }
 
     /// <summary>
