@@ -97,6 +97,14 @@ public sealed partial class AdsManager
             iAdRequestCount = 0;
             if (_adClosedCallback is not null)
             {
+                // The ad that closed this frame still owes its continuation; it is due, so it runs
+                // now rather than being replaced by this one and never running.
+                if (isAdClosed && customAdClosedCallback is { } due)
+                {
+                    Log.Info("QB >> customAdClosedCallback on ad closed");
+                    customAdClosedCallback = null;
+                    due();
+                }
                 customAdClosedCallback = _adClosedCallback;
                 isAdClosed = false;
                 ShowSpinner();
@@ -108,11 +116,12 @@ public sealed partial class AdsManager
             _showAdDelay = ShowAdDelayAfterAd;
             isAdOpen = true;
             currentiAdPlacement = _iAdPlacement;
+            _adOnScreen = true;
             s.ShowInterstitial(InterstitialAdUnit);
             return;
         }
         Log.Info("QB >> ShowInterstitialAd:, wont show iAD, not loaded");
-        isAdOpen = false;
+        isAdOpen = _adOnScreen;
         DesignEvent("MAX:iAd:NotLoaded");
         if (iAdRequestCount > 0)
             DesignEvent("MAX:iAd:AwaitingLoad");
@@ -174,6 +183,7 @@ public sealed partial class AdsManager
     {
         Log.Info("QB >> OnInterstitialFailedToShowEvent");
         DesignEvent("MAX:iAd:FailedToShow");
+        _adOnScreen = false;
         isAdOpen = false;
         iAdRequestCount = 0;
         if (customAdClosedCallback is { } callback)
@@ -189,6 +199,7 @@ public sealed partial class AdsManager
     {
         Log.Info("QB >> OnAdClosedEvent:iAD");
         DesignEvent("MAX:iAd:Closed");
+        _adOnScreen = false;
         isAdOpen = false;
         // A fallback interstitial shown for a reward pays it now.
         RewardedCallback(true);

@@ -39,26 +39,30 @@ public sealed partial class AdsManager
             return;
         }
         paidEventDelay = PaidEventPeriod;
-        if (paidEventsFirebaseQueue.TryDequeue(out var firebase))
+        // A record leaves its queue only once sent: while its destination is down it stays first,
+        // so the destination gets the records in the order the impressions came.
+        if (paidEventsFirebaseQueue.TryPeek(out var firebase))
         {
             Log.Info("QB >> sending currentPaidEvent Firebase : " + firebase.adType);
-            HandleAdPaidEvent(firebase);
+            if (HandleAdPaidEvent(firebase))
+                paidEventsFirebaseQueue.Dequeue();
         }
-        if (paidEventsSolarQueue.TryDequeue(out var solar))
+        if (paidEventsSolarQueue.TryPeek(out var solar))
         {
             Log.Info("QB >> sending currentPaidEvent Solar : " + solar.adType);
-            TrackSolarEngineAdImpression(solar);
+            if (TrackSolarEngineAdImpression(solar))
+                paidEventsSolarQueue.Dequeue();
         }
     }
 
-    public void HandleAdPaidEvent(PaidEventArgs record)
+    /// <summary>Sends one record to Firebase; false while Firebase has not started (its start is asked for again).</summary>
+    public bool HandleAdPaidEvent(PaidEventArgs record)
     {
         if (!revenue.IsFirebaseInitialized)
         {
             Log.Info("QB >> HandleAdPaidEvent, Firebase not initialized, returning now");
             revenue.InitFirebase();
-            paidEventsFirebaseQueue.Enqueue(record);
-            return;
+            return false;
         }
         var info = record.adValue;
         Log.Info("QB >> HandleAdPaidEvent _AdType " + record.adType + " > " + info.NetworkName);
@@ -75,15 +79,16 @@ public sealed partial class AdsManager
         Log.Info("QB >> HandleAdPaidEvent _ sending 'ad_impression' firebase event");
         revenue.LogFirebaseEvent("paid_ad_impression", parameters);
         Log.Info("QB >> HandleAdPaidEvent _ sending 'paid_ad_impression' firebase event");
+        return true;
     }
 
-    public void TrackSolarEngineAdImpression(PaidEventArgs record)
+    /// <summary>Sends one record to the attribution service; false while it has not started (its start is asked for again).</summary>
+    public bool TrackSolarEngineAdImpression(PaidEventArgs record)
     {
         if (!revenue.IsSolarEngineInitialized)
         {
             revenue.InitSolarSDK();
-            paidEventsSolarQueue.Enqueue(record);
-            return;
+            return false;
         }
         Log.Info("QB >> TrackSolarEngineAdImpression");
         var info = record.adValue;
@@ -98,6 +103,7 @@ public sealed partial class AdsManager
             new("is_rendered", (object)true),
         ]);
         Log.Info("QB >> TrackSolarEngineAdImpression Sent");
+        return true;
     }
 
     /// <summary>The attribution service's code for an ad format: 8 banner, 1 rewarded, 3 interstitial, 2 app open, 10 MREC, −1 unknown.</summary>

@@ -44,6 +44,7 @@ public sealed partial class AdsManager
             isAdOpen = true;
             currentrAdPlacement = _rewardPlacement;
             rewardType = rewards;
+            _adOnScreen = true;
             sdk!.ShowRewarded(RewardedAdUnit);
             return;
         }
@@ -187,7 +188,7 @@ public sealed partial class AdsManager
     {
         Log.Info("QB >> RewardedAd_OnAdFailedToLoad error : " + errorInfo.Message);
         DesignEvent("MAX:rAd:NoInventory");
-        isAdOpen = false;
+        isAdOpen = _adOnScreen;
         rAdRequestCount = 0;
         StartRoutine(LoadRewardedAfterSomeTime(4));
     }
@@ -210,6 +211,7 @@ public sealed partial class AdsManager
     public void OnRewardedAdFailedToShowEvent(string adUnitId, MaxErrorInfo errorInfo, MaxAdInfo adInfo)
     {
         DesignEvent("MAX:rAd:FailedToShow");
+        _adOnScreen = false;
         isAdOpen = false;
         rAdRequestCount = 0;
         Log.Info("QB >> OnRewardedAdFailedToShowEvent, error: " + errorInfo.Message);
@@ -224,6 +226,7 @@ public sealed partial class AdsManager
         DesignEvent("MAX:rAd:Closed");
         AdEvent(GAAdAction.Show, GAAdType.RewardedVideo, currentrAdPlacement);
         FirebaseAnalyticsManager.Instance.LogEvent("rad_shown", "radShown", 1);
+        _adOnScreen = false;
         isAdOpen = false;
         rAdRequestCount = 0;
         currentrAdPlacement = "";

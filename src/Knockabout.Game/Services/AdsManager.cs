@@ -116,6 +116,13 @@ public sealed partial class AdsManager : SingletonBehaviour<AdsManager>
 
     private bool _soundHeld;
 
+    /// <summary>
+    /// An interstitial or rewarded ad of this manager is on screen: asked to show and neither
+    /// closed nor failed yet. A refused or failed request for another ad meanwhile must not
+    /// let the game run on under it.
+    /// </summary>
+    private bool _adOnScreen;
+
     protected override bool SurvivesSceneLoads => true;
 
     private string InterstitialAdUnit => AdUnitIds.Interstitial(isTestAd);

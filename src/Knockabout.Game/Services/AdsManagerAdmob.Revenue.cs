@@ -22,30 +22,34 @@ public sealed partial class AdsManagerAdmob
             return;
         }
         paidEventDelay = PaidEventPeriod;
-        if (paidEventsFirebaseQueue.TryDequeue(out var firebase))
+        // A record leaves its queue only once sent: while its destination is down it stays first,
+        // so the destination gets the records in the order the impressions came.
+        if (paidEventsFirebaseQueue.TryPeek(out var firebase))
         {
             Log.Info("QB >> sending currentPaidEvent Firebase : " + firebase.adType);
-            HandleAdPaidEvent(firebase);
+            if (HandleAdPaidEvent(firebase))
+                paidEventsFirebaseQueue.Dequeue();
         }
-        if (paidEventsSolarQueue.TryDequeue(out var solar))
+        if (paidEventsSolarQueue.TryPeek(out var solar))
         {
             Log.Info("QB >> sending currentPaidEvent Solar : " + solar.adType);
-            TrackSolarEngineAdImpression(solar);
+            if (TrackSolarEngineAdImpression(solar))
+                paidEventsSolarQueue.Dequeue();
         }
     }
 
-    public void HandleAdPaidEvent(PaidEventArgs? record)
+    /// <summary>Sends one record to Firebase; false while Firebase has not started (its start is asked for again).</summary>
+    public bool HandleAdPaidEvent(PaidEventArgs? record)
     {
         if (!revenue.IsFirebaseInitialized)
         {
             Log.Info("QB >> Admob HandleAdPaidEvent, Firebase not initialized, returning now");
             revenue.InitFirebase();
             if (record is not null)
-                paidEventsFirebaseQueue.Enqueue(record);
-            return;
+                return false;
         }
         if (record is null)
-            return;
+            return true;
         var adType = string.IsNullOrEmpty(record.adType) ? "default" : record.adType;
         Log.Info(adType switch
         {
@@ -67,15 +71,16 @@ public sealed partial class AdsManagerAdmob
             new("precision", (object)record.adValue.Precision),
             new("adunitid", adType),
         ]);
+        return true;
     }
 
-    public void TrackSolarEngineAdImpression(PaidEventArgs record)
+    /// <summary>Sends one record to the attribution service; false while it has not started (its start is asked for again).</summary>
+    public bool TrackSolarEngineAdImpression(PaidEventArgs record)
     {
         if (!revenue.IsSolarEngineInitialized)
         {
             revenue.InitSolarSDK();
-            paidEventsSolarQueue.Enqueue(record);
-            return;
+            return false;
         }
         Log.Info("QB >> Admob >> TrackSolarEngineAdImpression");
         var ecpm = record.adValue.Value / 1000000f * 1000f;
@@ -91,6 +96,7 @@ public sealed partial class AdsManagerAdmob
             new("is_rendered", (object)true),
         ]);
         Log.Info("QB >> Admob TrackSolarEngineAdImpression Sent");
+        return true;
     }
 
     private enum AdKind

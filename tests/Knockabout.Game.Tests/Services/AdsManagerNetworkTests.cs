@@ -101,6 +101,29 @@ public sealed class AdsManagerNetworkTests : GameTestBase
     }
 
     [Fact]
+    public void Interstitial_NextOneShownInTheFrameTheFirstClosed_BothContinuationsRunOnce()
+    {
+        Warm();
+        TickSeconds(2.5f);
+        var first = 0;
+        var second = 0;
+        Ads.ShowInterstitialAd(RewardsType.None, () => first++, "NextLevel");
+        Tick(2);
+        Ads.LoadInterstitialAd(0f); // the next one loads while this one is up
+        TickSeconds(1f);
+
+        _rig.Network.CloseOpenAd();
+        Tick(); // the close is reported after the manager's update: its continuation is due next frame
+        Ads.SetShowAdDelay(0f);
+        Ads.ShowInterstitialAd(RewardsType.None, () => second++, "Retry");
+        Tick(3);
+        _rig.Network.CloseOpenAd();
+        Tick(3);
+
+        Assert.Equal((1, 1), (first, second));
+    }
+
+    [Fact]
     public void TimeScale_NotChangedByTheManager_IsNeverTouched()
     {
         Warm();
@@ -127,6 +150,26 @@ public sealed class AdsManagerNetworkTests : GameTestBase
         _rig.Network.CloseOpenAd();
         TickSeconds(3f);
 
+        Assert.Equal([(RewardsType.Cash, false)], _rig.Rewards);
+    }
+
+    [Fact]
+    public void Rewarded_OtherRequestsFailingWhileItIsOpen_KeepTheGameHeldAndTheRewardForTheClose()
+    {
+        Warm();
+        _rig.Settings = AdsRig.Quick with { FillRate = 0f };
+        Ads.ShowRewardedAd(RewardsType.Cash, "GetMoreCash", null);
+        Tick(2);
+
+        Ads.ShowInterstitialAd(RewardsType.None, null, "NextLevel"); // nothing loaded: refused
+        Ads.RequestAndLoadRewardedAd();
+        TickSeconds(2f); // the load fails; the countdown ends
+
+        Assert.True(AdsManager.isAdOpen);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Empty(_rig.Rewards);
+        _rig.Network.CloseOpenAd();
+        Tick(3);
         Assert.Equal([(RewardsType.Cash, false)], _rig.Rewards);
     }
 
@@ -183,7 +226,7 @@ public sealed class AdsManagerNetworkTests : GameTestBase
     }
 
     [Fact]
-    public void Revenue_ThreeReportsInOneFrame_ReachBothDestinationsTwoSecondsApartInOrder_AndWaitWhileFirebaseIsDown()
+    public void Revenue_ThreeReportsInOneFrame_ReachBothDestinationsTwoSecondsApartInArrivalOrder_AlsoAfterFirebaseWasDown()
     {
         Warm();
         TickSeconds(3f);
@@ -193,10 +236,11 @@ public sealed class AdsManagerNetworkTests : GameTestBase
         foreach (var revenue in new[] { 0.01, 0.02, 0.03 })
             Ads.InterstitialAd_OnPaidEvent("", new MaxAdInfo("AppLovin", "unit", "INTER", revenue));
 
-        TickSeconds(6.5f);
+        TickSeconds(3f); // one or two dispatches while Firebase is down
         Assert.Empty(_rig.Revenue.Firebase);
         Assert.Equal(3, Ads.paidEventsFirebaseQueue.Count);
-        Assert.True(_rig.Revenue.FirebaseStartRequests >= 3);
+        Assert.True(_rig.Revenue.FirebaseStartRequests >= 1);
+        TickSeconds(4f);
         Assert.Equal([10.0, 20.0, 30.0], _rig.Revenue.Solar.Select(a => Math.Round((double)RecordingRevenue.Value(a, "ad_ecpm")!, 6)));
         Assert.All(_rig.Revenue.Solar, a => Assert.Equal(3, RecordingRevenue.Value(a, "ad_type")));
 

@@ -24,7 +24,7 @@ public sealed class AdsRig
     {
         UserPrefs.canShowAppOpen = true;
         UserPrefs.canShowBanner = true;
-        Network = new SimulatedAdNetwork(Runtime.Current, settings ?? Quick, seed).Install();
+        Network = new SimulatedAdNetwork(Runtime.Current, settings ?? Quick, seed);
         var o = new SceneObject(nameof(AdsManager));
         Ads = o.AddComponent<AdsManager>();
         Admob = new SceneObject(nameof(AdsManagerAdmob)).AddComponent<AdsManagerAdmob>();
@@ -33,11 +33,13 @@ public sealed class AdsRig
         Ads.revenue = Revenue;
         Admob.sdk = Network;
         Admob.reachability = Network;
-        Admob.revenue = Revenue;
+        Admob.revenue = AdmobRevenue;
         AdsOverlay.Build(Ads);
         var startUp = o.AddComponent<AdsStartUp>();
         startUp.ads = Ads;
         startUp.admob = Admob;
+        // After the managers, so a close reported in a frame is acted on in the next, as on a device.
+        Network.Install();
         AdsManager.rewardUser += r => Rewards.Add((r, AdsManager.isAdOpen || Network.OpenAd is not null));
     }
 
@@ -47,7 +49,11 @@ public sealed class AdsRig
 
     public AdsManagerAdmob Admob { get; }
 
+    /// <summary>The mediation network's revenue destinations.</summary>
     public RecordingRevenue Revenue { get; } = new();
+
+    /// <summary>The app-open network's, kept apart so each manager's order can be checked.</summary>
+    public RecordingRevenue AdmobRevenue { get; } = new();
 
     /// <summary>Every reward raised, and whether an ad was on screen when it was.</summary>
     public List<(RewardsType Reward, bool DuringAd)> Rewards { get; } = new();
