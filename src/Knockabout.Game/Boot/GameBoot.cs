@@ -63,6 +63,9 @@ public static class GameBoot
         admob.sdk = network?.AppOpen;
         admob.reachability = network?.Reachability;
         AdsOverlay.Build(ads);
+        // After the managers: what the network reports in a frame is acted on in the next, as on a device.
+        if (network?.Mediation is SimulatedAdNetwork simulated)
+            TestAdPresenter.Install(simulated.Install());
         var startUp = adsObject.AddComponent<AdsStartUp>();
         startUp.ads = ads;
         startUp.admob = admob;
