@@ -21,6 +21,9 @@ public sealed class TestAdPresenter : Behaviour, IAdPresenter
     /// <summary>Over the game's panels and the ads' own screens.</summary>
     public const int SortingOrder = 1000;
 
+    /// <summary>Over the game's panels, under the ads' own screens and the full-screen ads.</summary>
+    public const int BannerSortingOrder = 800;
+
     /// <summary>The banner's height in canvas units (50 of a phone's 360 points of width).</summary>
     public const float BannerHeight = 150f;
 
@@ -84,7 +87,12 @@ public sealed class TestAdPresenter : Behaviour, IAdPresenter
     {
         if (visible && _banner is null)
         {
-            var bar = ScreenKit.Shape(BannerName, SceneObject.RectTransform!, ScreenKit.BottomCenter, new Vector2(0f, BannerHeight / 2f), new Vector2(1080f, BannerHeight), Engine.Rendering.Color.Black, ImageShape.Rectangle, 0f);
+            // On a canvas of its own under the full-screen ads and the ads' screens, as a real banner sits under them.
+            var canvas = SceneObject.CreateUI("TestBannerCanvas");
+            canvas.AddComponent<Canvas>().SortingOrder = BannerSortingOrder;
+            canvas.RectTransform!.Stretch();
+            canvas.DontDestroyOnLoad();
+            var bar = ScreenKit.Shape(BannerName, canvas.RectTransform, ScreenKit.BottomCenter, new Vector2(0f, BannerHeight / 2f), new Vector2(1080f, BannerHeight), Engine.Rendering.Color.Black, ImageShape.Rectangle, 0f);
             ScreenKit.Label("Caption", bar.RectTransform, ScreenKit.Center, Vector2.Zero, new Vector2(1000f, 110f), "Test Ad · Banner", 56f, ScreenPalette.Gold, outline: 0f);
             _banner = bar.SceneObject;
         }
