@@ -24,6 +24,7 @@ public static class GameBoot
         runtime.MakeCurrent();
         // In-memory switches start at their defaults in every run, also a second run in one process.
         UserPrefs.ResetSwitches();
+        AdsManager.ResetStatics();
         if (options.Weapon is { } weapon)
             EquipForTesting(weapon);
         SoundLibrary.WarmInBackground();
