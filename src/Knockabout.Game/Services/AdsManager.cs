@@ -328,8 +328,12 @@ public sealed partial class AdsManager : SingletonBehaviour<AdsManager>
             UnsubscribeRewarded(s);
             UnsubscribeBanner(s);
         }
+        // Our own runtime's clock: another one may be current while this one goes.
         if (isTimeScaleChanged && !Runtime.IsDisposed)
-            Time.TimeScale = _timeScaleBeforeAd;
+        {
+            Runtime.Clock.TimeScale = _timeScaleBeforeAd;
+            isTimeScaleChanged = false;
+        }
         base.OnDestroy();
     }
 
