@@ -1,3 +1,4 @@
+using Knockabout.Desktop.Platform;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Storage;
 using Knockabout.Game.Services;
@@ -25,6 +26,7 @@ public static class RecordingSetup
         Scene = options.Scene,
         Saves = ReadIfThere(Path.Combine(dataFolder, FileKeyValueStore.FileName)),
         RemoteConfig = ReadIfThere(Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName)),
+        AdNetwork = ReadIfThere(Path.Combine(dataFolder, AdNetworkSettingsFile.FileName)),
     };
 
     /// <summary>The recorded weapon, or null; a name this game does not know is a fault of the recording.</summary>
@@ -51,6 +53,8 @@ public static class RecordingSetup
             File.WriteAllText(Path.Combine(folder, FileKeyValueStore.FileName), saves);
         if (start.RemoteConfig is { } config)
             File.WriteAllText(Path.Combine(folder, LocalGameAnalytics.RemoteConfigFileName), config);
+        if (start.AdNetwork is { } adNetwork)
+            File.WriteAllText(Path.Combine(folder, AdNetworkSettingsFile.FileName), adNetwork);
         return folder;
     }
 

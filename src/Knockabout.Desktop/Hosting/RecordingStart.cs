@@ -35,6 +35,9 @@ public sealed record RecordingStart
 
     public string? RemoteConfig { get; init; }
 
+    /// <summary>The text of the ad network's settings file, or null when there was none.</summary>
+    public string? AdNetwork { get; init; }
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -56,6 +59,7 @@ public sealed record RecordingStart
             WriteOptional(json, "scene", Scene);
             WriteOptional(json, "saves", Saves);
             WriteOptional(json, "remoteConfig", RemoteConfig);
+            WriteOptional(json, "adNetwork", AdNetwork);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -91,6 +95,7 @@ public sealed record RecordingStart
             Scene = Recording.OptionalString(o, "scene"),
             Saves = Recording.OptionalString(o, "saves"),
             RemoteConfig = Recording.OptionalString(o, "remoteConfig"),
+            AdNetwork = Recording.OptionalString(o, "adNetwork"),
         };
     }
 

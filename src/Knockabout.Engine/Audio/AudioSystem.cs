@@ -16,6 +16,7 @@ public sealed class AudioSystem : RuntimeSystem
     private IAudioBackend _backend = new NullAudioBackend();
     private int _nextVoiceId = 1;
     private bool _paused;
+    private bool _held;
 
     /// <summary>After every other system, so the frame's plays reach the device together.</summary>
     public override int Order => 100;
@@ -49,18 +50,42 @@ public sealed class AudioSystem : RuntimeSystem
         get => _paused;
         set
         {
-            if (_paused == value)
-                return;
+            var before = IsHolding;
             _paused = value;
-            foreach (var v in _voices)
-            {
-                if (v.Paused)
-                    continue;
-                if (value)
-                    _backend.Pause(v.Id);
-                else
-                    _backend.Resume(v.Id);
-            }
+            ApplyHold(before);
+        }
+    }
+
+    /// <summary>
+    /// A second, independent hold, for the game's own reasons (a full-screen ad over it): voices
+    /// go on only when neither this nor <see cref="Paused"/> holds them.
+    /// </summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            var before = IsHolding;
+            _held = value;
+            ApplyHold(before);
+        }
+    }
+
+    private bool IsHolding => _paused || _held;
+
+    private void ApplyHold(bool before)
+    {
+        var now = IsHolding;
+        if (before == now)
+            return;
+        foreach (var v in _voices)
+        {
+            if (v.Paused)
+                continue;
+            if (now)
+                _backend.Pause(v.Id);
+            else
+                _backend.Resume(v.Id);
         }
     }
 
@@ -72,7 +97,7 @@ public sealed class AudioSystem : RuntimeSystem
         var v = new Voice(_nextVoiceId++, source, clip, volumeScale, loop, oneShot, Runtime.Clock.FrameCount);
         _voices.Add(v);
         _backend.Play(v.Id, clip, new VoiceSettings(v.EffectiveVolume, source.Pitch, loop, oneShot));
-        if (_paused)
+        if (IsHolding)
             _backend.Pause(v.Id);
         return v;
     }
@@ -98,7 +123,7 @@ public sealed class AudioSystem : RuntimeSystem
             if (v.Paused == pause)
                 continue;
             v.Paused = pause;
-            if (_paused)
+            if (IsHolding)
                 continue; // the device already holds it
             if (pause)
                 _backend.Pause(v.Id);
@@ -153,7 +178,7 @@ public sealed class AudioSystem : RuntimeSystem
 
     protected internal override void PostUpdate(float deltaTime, float unscaledDeltaTime)
     {
-        if (!_paused)
+        if (!IsHolding)
         {
             var frame = Runtime.Clock.FrameCount;
             for (var i = _voices.Count - 1; i >= 0; i--)

@@ -1,3 +1,4 @@
+using Knockabout.Game.Services;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Boot;
@@ -16,4 +17,7 @@ public sealed record BootOptions
 
     /// <summary>A weapon to unlock and equip before the first frame (a tester's shortcut); none keeps the stored choice.</summary>
     public WeaponType? Weapon { get; init; }
+
+    /// <summary>The ad services the ads managers talk to; none leaves every ad request on its no-ad path.</summary>
+    public AdNetwork? AdNetwork { get; init; }
 }

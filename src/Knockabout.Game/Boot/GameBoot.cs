@@ -24,6 +24,7 @@ public static class GameBoot
         runtime.MakeCurrent();
         // In-memory switches start at their defaults in every run, also a second run in one process.
         UserPrefs.ResetSwitches();
+        AdsManager.ResetStatics();
         if (options.Weapon is { } weapon)
             EquipForTesting(weapon);
         SoundLibrary.WarmInBackground();
@@ -47,10 +48,28 @@ public static class GameBoot
     {
         new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
         StartAnalytics(options.DataFolder);
-        new SceneObject(nameof(AdsManager)).AddComponent<AdsManager>();
-        new SceneObject(nameof(AdsManagerAdmob)).AddComponent<AdsManagerAdmob>();
+        StartAds(options.AdNetwork);
         SplashScreen.Build();
         new SceneObject(nameof(SplashLoader)).AddComponent<SplashLoader>();
+    }
+
+    /// <summary>The two ads managers over the host's ad services, their screens, and their start-up.</summary>
+    private static void StartAds(AdNetwork? network)
+    {
+        var adsObject = new SceneObject(nameof(AdsManager));
+        var ads = adsObject.AddComponent<AdsManager>();
+        var admob = new SceneObject(nameof(AdsManagerAdmob)).AddComponent<AdsManagerAdmob>();
+        ads.sdk = network?.Mediation;
+        ads.reachability = network?.Reachability;
+        admob.sdk = network?.AppOpen;
+        admob.reachability = network?.Reachability;
+        AdsOverlay.Build(ads);
+        // After the managers: what the network reports in a frame is acted on in the next, as on a device.
+        if (network?.Mediation is SimulatedAdNetwork simulated)
+            TestAdPresenter.Install(simulated.Install());
+        var startUp = adsObject.AddComponent<AdsStartUp>();
+        startUp.ads = ads;
+        startUp.admob = admob;
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ using Knockabout.Game.Characters;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Props;
 using Knockabout.Game.Screens;
+using Knockabout.Game.Services;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Bot;
@@ -107,6 +108,18 @@ public sealed class AutoPlayer : IPointerSource
         if (Now < _nextDecision)
             return;
         var ui = _runtime.FindSystem<UISystem>();
+        // A test ad is watched to the end of its countdown (a rewarded one pays only then), then closed.
+        if (_runtime.FindFirst<TestAdPresenter>() is { Showing: { } ad, CloseButton: { } adClose })
+        {
+            if (ad.CountdownDone && ui is not null && TryButtonCentre(ui, adClose, out var closePoint))
+            {
+                Log.Info($"Autoplay: closing the test ad ({ad.Kind}) with {adClose.Name}.");
+                Tap(closePoint);
+                PanelTaps++;
+                _nextDecision = Now + PanelTapPause;
+            }
+            return;
+        }
         if (ui is not null && TryPanelButton(ui, out var buttonPoint))
         {
             Tap(buttonPoint);

@@ -1,3 +1,5 @@
+using System.Collections;
+using Knockabout.Engine.Audio;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Time;
@@ -6,17 +8,23 @@ using Knockabout.Game.Prefs;
 namespace Knockabout.Game.Services;
 
 /// <summary>
-/// The one door through which screens, the level and the shop reach ads. The contract callers rely
-/// on: an interstitial request's continuation runs exactly once — at once, inside the call, when no
-/// ad is shown; a reward is raised through <see cref="rewardUser"/> only after an ad that paid it
-/// has closed, never when no ad could be shown. No operation returns an error, and every one is
-/// safe before the ad network has started. On the desktop no ad network is started yet, so every
-/// request takes the no-ad path.
+/// The one door through which screens, the level and the shop reach ads: interstitials, rewarded
+/// ads and the banner, over the mediation network in <see cref="sdk"/>. The contract callers rely
+/// on: an interstitial request's continuation runs exactly once — at once, inside the call, when
+/// no ad is shown, else in the first frame after the ad closed or as soon as it failed to show; a
+/// reward is raised through <see cref="rewardUser"/> from the frame after the network reported it
+/// (never during the ad, never when no ad was shown); while an ad is open game time stands still
+/// and the game's sound is held. No operation returns an error, and every one is safe before the
+/// network has started. Without a network (none installed, or no reachability) every request
+/// takes the no-ad path.
 /// </summary>
-public sealed class AdsManager : SingletonBehaviour<AdsManager>
+public sealed partial class AdsManager : SingletonBehaviour<AdsManager>
 {
     /// <summary>Seconds the show-ad delay is set to by every full-screen show, a banner click and the privacy link.</summary>
     public const float ShowAdDelayAfterAd = 2f;
+
+    /// <summary>Game seconds between two revenue dispatches.</summary>
+    public const float PaidEventPeriod = 2f;
 
     public enum AdType
     {
@@ -37,80 +45,218 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
 
     public delegate void AdOpened(AdType adType, string placement);
 
+    /// <summary>One revenue report waiting for its destination: "iAd", "rAd" or "banner", and what the network said of the ad.</summary>
+    public sealed record PaidEventArgs(string adType, MaxAdInfo adValue);
+
     /// <summary>True while a full-screen ad of this manager is on screen or being presented.</summary>
     public static bool isAdOpen;
 
     /// <summary>Unscaled seconds since start-up at which the last interstitial or rewarded ad closed.</summary>
     public static float iAd_showTime;
 
-    // Raised by the ad network's callbacks once one is started; until then no ad closes and no reward is paid.
-#pragma warning disable CS0067, CS0414
+    /// <summary>A full-screen ad has just closed; the next update runs the continuation.</summary>
+    public static bool isAdClosed;
+
+    /// <summary>This manager has set the game's time scale to 0.</summary>
+    public static bool isTimeScaleChanged;
+
+    /// <summary>A reward is due; the next update raises it.</summary>
+    public static bool callbackCalled;
+
     public static event CustomAdClosedCallback? customAdClosedCallback;
     public static event RewardUser? rewardUser;
     public static event OnBannerAdShow? onBannerShow;
+#pragma warning disable CS0067, CS0414 // Declared for subscribers; nothing raises them.
     public static event OnBannerAdNotLoaded? onBannerNotLoaded;
     public static event ShowCallReceived? OnShowCallReceived;
-    public static event AdOpened? OnAdOpened;
 #pragma warning restore CS0067, CS0414
+    public static event AdOpened? OnAdOpened;
 
-    /// <summary>While above 0 no app-open ad shows and <see cref="CanShowAd"/> is false; counts down with game time.</summary>
+    /// <summary>While above 0 no app-open ad shows and <see cref="CanShowAd"/> is false; above 1 plain interstitials are refused. Counts down with game time.</summary>
     public float _showAdDelay;
+
+    /// <summary>The mediation network; none means no ad is ever loaded.</summary>
+    public IMediationSdk? sdk;
+
+    /// <summary>The device's network state; none counts as no network.</summary>
+    public INetworkReachability? reachability;
+
+    /// <summary>Where revenue reports go.</summary>
+    public IRevenueDestinations revenue = new LocalRevenueDestinations();
+
+    public RewardsType rewardType = RewardsType.None;
+    public RewardsType tryAgain_rewardType = RewardsType.None;
+    public string tryAgain_placement = "";
+    public bool isInitilized;
+    public bool isInitCallSent;
+    public bool _canShowBanner = true;
+    public bool isBannerAdRequested;
+    public bool isBannerLoaded;
+    public int iAdRequestCount;
+    public int rAdRequestCount;
+
+    /// <summary>Use the test ad units.</summary>
+    public bool isTestAd = true;
+
+    /// <summary>The waiting indicator and the try-again panel; none is fine.</summary>
+    public SceneObject? spinner;
+    public SceneObject? tryAgainPanel;
+
+    /// <summary>The app is in the background, as the network last reported.</summary>
+    public bool currentAppstate;
+    public string currentiAdPlacement = "";
+    public string currentrAdPlacement = "";
+
+    public Queue<PaidEventArgs> paidEventsFirebaseQueue = null!;
+    public Queue<PaidEventArgs> paidEventsSolarQueue = null!;
+    public float paidEventDelay = PaidEventPeriod;
+
+    /// <summary>The time scale the game had when this manager froze it.</summary>
+    private float _timeScaleBeforeAd = 1f;
+
+    private bool _soundHeld;
+
+    /// <summary>
+    /// An interstitial or rewarded ad of this manager is on screen: asked to show and neither
+    /// closed nor failed yet. A refused or failed request for another ad meanwhile must not
+    /// let the game run on under it.
+    /// </summary>
+    private bool _adOnScreen;
 
     protected override bool SurvivesSceneLoads => true;
 
-    protected override void Update()
+    private string InterstitialAdUnit => AdUnitIds.Interstitial(isTestAd);
+
+    private string RewardedAdUnit => AdUnitIds.Rewarded(isTestAd);
+
+    private string BannerAdUnit => AdUnitIds.Banner(isTestAd);
+
+    protected override void OnAwake()
     {
-        if (_showAdDelay > 0)
-            _showAdDelay = MathF.Max(0, _showAdDelay - Time.DeltaTime);
+        Log.Info("QB >> AdsManager: Awake");
+        isInitilized = false;
+        paidEventsFirebaseQueue = new Queue<PaidEventArgs>();
+        paidEventsSolarQueue = new Queue<PaidEventArgs>();
     }
 
-    /// <summary>Shows an interstitial when one is ready and pacing allows; <paramref name="_adClosedCallback"/> runs exactly once either way.</summary>
-    public void ShowInterstitialAd(RewardsType rewards, CustomAdClosedCallback? _adClosedCallback, string _iAdPlacement, bool isAgressiveAd = false)
+    protected override void OnEnable() => Log.Info("QB >> AdsManager: OnEnable");
+
+    protected override void Start()
     {
-        _ = isAgressiveAd;
-        _ = rewards;
-        // No ad network runs behind this door yet, so no ad is ever ready: the caller goes on at once.
-        Log.Info($"QB >> iAd not shown ({_iAdPlacement}): ads not started");
-        _adClosedCallback?.Invoke();
+        currentAppstate = false;
+        Log.Info("QB >> AdsManager: Start");
     }
 
-    /// <summary>The chapter interstitial: shown like any interstitial when the loading switch is on, else the continuation runs at once.</summary>
-    public void ShowLoadingInterstitialAd(CustomAdClosedCallback? _adClosedCallback, string _iAdPlacement)
+    /// <summary>Starts the mediation network when there is one and a network to reach it over.</summary>
+    public void InitializeAds() => Init();
+
+    public void CheckInit()
     {
-        if (UserPrefs.canShowLoadingiAd)
-            ShowInterstitialAd(RewardsType.None, _adClosedCallback, _iAdPlacement);
-        else
-            _adClosedCallback?.Invoke();
+        if (!isInitilized)
+            Init();
     }
 
-    /// <summary>Shows a rewarded ad; the reward arrives through <see cref="rewardUser"/> only when an ad was watched.</summary>
-    public void ShowRewardedAd(RewardsType rewards, string _rewardPlacement, CustomAdClosedCallback? _adClosedCallback, bool isFallbackCall = false)
+    public void Init()
     {
-        _ = isFallbackCall;
-        // Nothing was watched, so nothing is paid: no reward is raised.
-        Log.Info($"QB >> rAd not shown ({_rewardPlacement}, {rewards}): ads not started");
-        _adClosedCallback?.Invoke();
+        if (!IsInternetConnectivity())
+        {
+            Log.Info("QB >> AdsManager:No Internet");
+            return;
+        }
+        if (isInitCallSent)
+            return;
+        isInitCallSent = true;
+        if (isInitilized)
+            return;
+        sdk?.SetInvokeEventsOnMainThread(true);
+        sdk?.InitializeSdk();
     }
 
-    public bool IsRewardedAdReady() => false;
-
-    /// <summary>Starts loading an interstitial after <paramref name="_delay"/> seconds; without a started network there is nothing to load.</summary>
-    public void LoadInterstitialAd(float _delay)
+    /// <summary>Marks the manager started and loads the first ads; the start-up calls it once the network reported it started (or at once without a network).</summary>
+    public void HandleInitCompleteAction()
     {
-        _ = _delay;
+        isInitCallSent = false;
+        if (isInitilized)
+        {
+            Log.Info("QB >> AdsManager already initialized, returning now...");
+            return;
+        }
+        Log.Info("QB >> HandleInitCompleteAction Ads Manager");
+        DesignEvent("MAX:InitializedBeforeConsent");
+        isInitilized = true;
+        DesignEvent("MAX:Initialized");
+        if (sdk is { } s)
+        {
+            s.OnApplicationStateChanged += OnAppStateChanged;
+            SubscribeInterstitial(s);
+            SubscribeRewarded(s);
+            SubscribeBanner(s);
+        }
+        StartRoutine(FirstLoads());
     }
 
-    public void ShowBanner()
+    private IEnumerator FirstLoads()
     {
+        if (!isInitilized)
+            yield break;
+        yield return new WaitForSeconds(0.5f);
+        LoadInterstitialAd(0);
+        yield return new WaitForSeconds(1f);
+        RequestAndLoadRewardedAd();
+        yield return new WaitForSeconds(2f);
+        RequestBannerAd();
     }
 
-    public void HideBanner()
+    public void SetUserConsent(bool consent)
     {
+        Log.Info("QB >> SetUserConsent: " + Flag(consent));
+        sdk?.SetHasUserConsent(consent);
+        sdk?.SetDoNotSell(!consent);
     }
 
-    public void UnHideBanner()
+    /// <summary>The network's app-state report: true when the app went to the background.</summary>
+    public void OnAppStateChanged(bool _state)
     {
+        if (_state == currentAppstate)
+        {
+            Log.Info($"QB >> Appstate, Same State, Returning {Flag(_state)}");
+            return;
+        }
+        currentAppstate = _state;
+        Log.Info($"QB >> Appstate {Flag(_state)}");
+        // Our own full-screen ad took the app to the background: no app-open ad over it.
+        if (isAdOpen)
+            return;
+        Log.Info("QB >> OnAppStateChanged: " + Flag(_state));
+        if (!UserPrefs.canShowAppOpen)
+        {
+            Log.Info("QB >> OnAppStateChanged canShowAppOpenAd:false, returning now");
+            return;
+        }
+        // Game time stands still in the background, so this comes 0.2 s after the return.
+        if (_state)
+            Invoke(nameof(ShowAdmobAppOpen), ShowAdmobAppOpen, 0.2f);
     }
+
+    public void ShowAdmobAppOpen() => AdsManagerAdmob.Instance?.ShowAppOpenAd();
+
+    /// <summary>The network reported a reward (true): it is raised from the next update.</summary>
+    public static void RewardedCallback(bool status)
+    {
+        if (!status)
+        {
+            Log.Info("QB >> RewardedCallback status false");
+            return;
+        }
+        callbackCalled = true;
+    }
+
+    public void SetiAdTime() => iAd_showTime = Time.UnscaledTime;
+
+    public bool IsInternetConnectivity() => reachability?.IsReachable ?? false;
+
+    /// <summary>True when the app is in the foreground.</summary>
+    public bool CheckAppStateForAd() => !currentAppstate;
 
     public bool CanShowAd() => _showAdDelay <= 0;
 
@@ -118,11 +264,99 @@ public sealed class AdsManager : SingletonBehaviour<AdsManager>
 
     static AdsManager() => RuntimeStatics.Register(ResetStatics);
 
+    protected override void Update()
+    {
+        DeliverReward();
+        HoldGameWhileAdOpen();
+        if (isAdClosed)
+        {
+            isAdClosed = false;
+            if (customAdClosedCallback is { } callback)
+            {
+                Log.Info("QB >> customAdClosedCallback on ad closed");
+                customAdClosedCallback = null;
+                callback();
+            }
+            HideSpinner();
+        }
+        if (_showAdDelay >= 0)
+            _showAdDelay -= Time.DeltaTime;
+        DispatchRevenue();
+    }
+
+    private void DeliverReward()
+    {
+        // A network may report the reward while its ad is still up; the player gets it once the ad is gone.
+        if (!callbackCalled || isAdOpen)
+            return;
+        Log.Info("QB >> Reward User via update: rewardType:" + rewardType);
+        callbackCalled = false;
+        var reward = rewardType;
+        rewardType = RewardsType.None;
+        rAdRequestCount = 0;
+        if (reward != RewardsType.None)
+            rewardUser?.Invoke(reward);
+    }
+
+    private void HoldGameWhileAdOpen()
+    {
+        if (isAdOpen)
+        {
+            if (!isTimeScaleChanged)
+                _timeScaleBeforeAd = Time.TimeScale;
+            isTimeScaleChanged = true;
+            Time.TimeScale = 0f;
+        }
+        else if (isTimeScaleChanged)
+        {
+            Time.TimeScale = _timeScaleBeforeAd;
+            isTimeScaleChanged = false;
+        }
+        // The sound waits with the game, also under an app-open ad.
+        var hold = isAdOpen || AdsManagerAdmob.Instance is { isAdOpen: true };
+        if (hold != _soundHeld)
+        {
+            _soundHeld = hold;
+            Runtime.GetSystem<AudioSystem>().Held = hold;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (sdk is { } s && isInitilized)
+        {
+            s.OnApplicationStateChanged -= OnAppStateChanged;
+            UnsubscribeInterstitial(s);
+            UnsubscribeRewarded(s);
+            UnsubscribeBanner(s);
+        }
+        // Our own runtime's clock: another one may be current while this one goes.
+        if (isTimeScaleChanged && !Runtime.IsDisposed)
+        {
+            Runtime.Clock.TimeScale = _timeScaleBeforeAd;
+            isTimeScaleChanged = false;
+        }
+        base.OnDestroy();
+    }
+
+    private void ShowSpinner() => spinner?.SetActive(true);
+
+    private void HideSpinner() => spinner?.SetActive(false);
+
+    private static void DesignEvent(string id) => GAManager.Instance.NewDesignEvent(id);
+
+    private static void AdEvent(GAAdAction action, GAAdType type, string placement) => GAManager.Instance.NewAdEvent(action, type, "max", placement);
+
+    private static string Flag(bool value) => value ? "True" : "False";
+
     /// <summary>Drops every subscriber and puts the shared fields back to their start values, as at the start of a run.</summary>
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         isAdOpen = false;
         iAd_showTime = 0;
+        isAdClosed = false;
+        isTimeScaleChanged = false;
+        callbackCalled = false;
         customAdClosedCallback = null;
         rewardUser = null;
         onBannerShow = null;

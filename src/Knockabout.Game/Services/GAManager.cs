@@ -43,6 +43,9 @@ public sealed class GAManager : SingletonBehaviour<GAManager>
 
     public void NewDesignEvent(string message) => service.NewDesignEvent(message);
 
+    public void NewAdEvent(GAAdAction adAction, GAAdType adType, string adSdkName, string adPlacement)
+        => service.NewAdEvent(adAction, adType, adSdkName, adPlacement);
+
     public void NewErrorEvent(string message) => service.NewDesignEvent("DebugError:" + message);
 
     public void LogProgressionEvent(GAProgressionStatus status, string world, string point, string phase, int prize)

@@ -15,6 +15,9 @@ public interface IGameAnalyticsService
 
     void NewProgressionEvent(GAProgressionStatus status, string progression01, string progression02, string progression03, int score);
 
+    /// <summary>An ad event: what happened, to which kind of ad, from which network, at which placement.</summary>
+    void NewAdEvent(GAAdAction adAction, GAAdType adType, string adSdkName, string adPlacement);
+
     /// <summary>True once the remote configuration has arrived.</summary>
     bool IsRemoteConfigsReady();
 

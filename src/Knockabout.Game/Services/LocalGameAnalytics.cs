@@ -37,6 +37,15 @@ public sealed class LocalGameAnalytics : IGameAnalyticsService
 
     public void NewDesignEvent(string eventId) => AnalyticsLog.Current.Record("design", eventId);
 
+    public void NewAdEvent(GAAdAction adAction, GAAdType adType, string adSdkName, string adPlacement)
+        => AnalyticsLog.Current.Record("ad", $"{adAction}:{adType}:{adSdkName}:{adPlacement}", new Dictionary<string, object?>
+        {
+            ["action"] = adAction.ToString(),
+            ["adType"] = adType.ToString(),
+            ["adSdkName"] = adSdkName,
+            ["adPlacement"] = adPlacement,
+        });
+
     public void NewProgressionEvent(GAProgressionStatus status, string progression01, string progression02, string progression03, int score)
     {
         var id = $"{status}:{progression01}:{progression02}:{progression03}";

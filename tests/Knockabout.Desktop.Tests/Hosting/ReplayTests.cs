@@ -117,6 +117,24 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void Replay_OfARunWithAds_PlaysTheRecordedAdNetwork_NotThePlayersFile()
+    {
+        var data = PathOf("ads");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "remote_config.json"), "{ \"iAdDelay\": 3 }");
+        File.WriteAllText(Path.Combine(data, "ad_network.json"), "{ \"fillRate\": 0.7, \"displayFailRate\": 0.2, \"duplicateCallbackRate\": 0.5, \"adSeconds\": 1 }");
+        var recorded = Run("--headless", "--data-dir", data, "--autoplay", "--seed", "4", "--seconds", "30", "--trace", PathOf("recorded.jsonl"), "--record", PathOf("ads.rec"));
+        Assert.True(recorded.Exit == 0, recorded.Err);
+        Assert.Contains("closing the test ad", recorded.Out, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(data, "ad_network.json"), "{ \"noNetwork\": true }");
+
+        var replayed = Run("--headless", "--replay", PathOf("ads.rec"), "--trace", PathOf("replayed.jsonl"));
+
+        Assert.True(replayed.Exit == 0, replayed.Err + replayed.Out);
+        Assert.Equal(File.ReadAllText(PathOf("recorded.jsonl")), File.ReadAllText(PathOf("replayed.jsonl")));
+    }
+
+    [Fact]
     public void Record_FileCannotBeCreated_ExitsOneWithMessage_NothingRuns()
     {
         File.WriteAllText(PathOf("file"), "");

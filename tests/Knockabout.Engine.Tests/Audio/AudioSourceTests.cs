@@ -156,6 +156,27 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void HeldAndPaused_VoicesGoOnOnlyWhenBothAreLifted_AndTheirClockStandsStillMeanwhile()
+    {
+        _source.Clip = Clip("a", 1f);
+        _source.Play();
+        var audio = _rt.GetSystem<AudioSystem>();
+
+        audio.Held = true;
+        audio.Paused = true;
+        audio.Paused = false; // the app came back while an ad still holds the sound
+        Run(3f);
+        Assert.Equal(0, _backend.Events.Count(e => e.Kind == AudioEventKind.Resume));
+        Assert.True(_source.Time < 0.01f);
+
+        audio.Held = false;
+        Assert.Single(_backend.Events, e => e.Kind == AudioEventKind.Resume);
+        Assert.Single(_backend.Events, e => e.Kind == AudioEventKind.Pause);
+        Run(0.5f);
+        Assert.True(_source.IsPlaying);
+    }
+
+    [Fact]
     public void Volume_ChangedWhilePlaying_ReachesEveryVoiceScaled()
     {
         _source.Clip = Clip("a", 1f);

@@ -126,7 +126,7 @@ public sealed class UI_ChapterSelectionTests : ScreenTestBase
         {
             UserPrefs.canShowLoadingiAd = true;
             Click("ChapterWhip");
-            Assert.Contains(log.Lines, l => l.Message.Contains("iAd not shown (LoadingiAd)", StringComparison.Ordinal));
+            Assert.Contains(log.Lines, l => l.Message.Contains("wont show iAD, Init not done", StringComparison.Ordinal));
         }
 
         Assert.True(UserPrefs.isLoadingiAdShown);

@@ -156,6 +156,10 @@ public sealed class GAManagerTests : GameTestBase
         {
         }
 
+        public void NewAdEvent(GAAdAction adAction, GAAdType adType, string adSdkName, string adPlacement)
+        {
+        }
+
         public bool IsRemoteConfigsReady() => Ready;
 
         public string GetRemoteConfigsValueAsString(string key, string defaultValue) => key == "iAdDelay" ? "99" : defaultValue;
