@@ -116,12 +116,12 @@ public sealed partial class AdsManager
             _showAdDelay = ShowAdDelayAfterAd;
             isAdOpen = true;
             currentiAdPlacement = _iAdPlacement;
-            _adOnScreen = true;
+            _interstitialOnScreen = true;
             s.ShowInterstitial(InterstitialAdUnit);
             return;
         }
         Log.Info("QB >> ShowInterstitialAd:, wont show iAD, not loaded");
-        isAdOpen = _adOnScreen;
+        isAdOpen = AdOnScreen;
         DesignEvent("MAX:iAd:NotLoaded");
         if (iAdRequestCount > 0)
             DesignEvent("MAX:iAd:AwaitingLoad");
@@ -182,9 +182,14 @@ public sealed partial class AdsManager
     public void InterstitialAd_FailedToShow(string adUnitId, MaxErrorInfo errorInfo, MaxAdInfo adInfo)
     {
         Log.Info("QB >> OnInterstitialFailedToShowEvent");
+        if (!_interstitialOnScreen)
+        {
+            Log.Info("QB >> OnInterstitialFailedToShowEvent ignored: no interstitial on screen");
+            return;
+        }
         DesignEvent("MAX:iAd:FailedToShow");
-        _adOnScreen = false;
-        isAdOpen = false;
+        _interstitialOnScreen = false;
+        isAdOpen = AdOnScreen;
         iAdRequestCount = 0;
         if (customAdClosedCallback is { } callback)
         {
@@ -198,9 +203,14 @@ public sealed partial class AdsManager
     public void OnAdClosedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         Log.Info("QB >> OnAdClosedEvent:iAD");
+        if (!_interstitialOnScreen)
+        {
+            Log.Info("QB >> OnAdClosedEvent:iAD ignored: no interstitial on screen");
+            return;
+        }
         DesignEvent("MAX:iAd:Closed");
-        _adOnScreen = false;
-        isAdOpen = false;
+        _interstitialOnScreen = false;
+        isAdOpen = AdOnScreen;
         // A fallback interstitial shown for a reward pays it now.
         RewardedCallback(true);
         isAdClosed = true;

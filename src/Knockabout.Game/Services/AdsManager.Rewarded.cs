@@ -44,7 +44,8 @@ public sealed partial class AdsManager
             isAdOpen = true;
             currentrAdPlacement = _rewardPlacement;
             rewardType = rewards;
-            _adOnScreen = true;
+            _rewardedOnScreen = true;
+            _rewardEarnable = true;
             sdk!.ShowRewarded(RewardedAdUnit);
             return;
         }
@@ -188,7 +189,7 @@ public sealed partial class AdsManager
     {
         Log.Info("QB >> RewardedAd_OnAdFailedToLoad error : " + errorInfo.Message);
         DesignEvent("MAX:rAd:NoInventory");
-        isAdOpen = _adOnScreen;
+        isAdOpen = AdOnScreen;
         rAdRequestCount = 0;
         StartRoutine(LoadRewardedAfterSomeTime(4));
     }
@@ -205,14 +206,26 @@ public sealed partial class AdsManager
         DesignEvent("MAX:rAd:UserRewarded");
         AdEvent(GAAdAction.RewardReceived, GAAdType.RewardedVideo, "Rewarded_RewardEarned");
         Log.Info("QB >> OnRewardedUserEarnedRewardEvent");
+        if (!_rewardEarnable)
+        {
+            Log.Info("QB >> OnRewardedUserEarnedRewardEvent ignored: the reward was reported already");
+            return;
+        }
+        _rewardEarnable = false;
         RewardedCallback(true);
     }
 
     public void OnRewardedAdFailedToShowEvent(string adUnitId, MaxErrorInfo errorInfo, MaxAdInfo adInfo)
     {
+        if (!_rewardedOnScreen)
+        {
+            Log.Info("QB >> OnRewardedAdFailedToShowEvent ignored: no rewarded ad on screen");
+            return;
+        }
         DesignEvent("MAX:rAd:FailedToShow");
-        _adOnScreen = false;
-        isAdOpen = false;
+        _rewardedOnScreen = false;
+        _rewardEarnable = false;
+        isAdOpen = AdOnScreen;
         rAdRequestCount = 0;
         Log.Info("QB >> OnRewardedAdFailedToShowEvent, error: " + errorInfo.Message);
         HideSpinner();
@@ -223,11 +236,16 @@ public sealed partial class AdsManager
     public void OnRewardedAdClosedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         Log.Info("QB >> OnRewardedAdClosedEvent");
+        if (!_rewardedOnScreen)
+        {
+            Log.Info("QB >> OnRewardedAdClosedEvent ignored: no rewarded ad on screen");
+            return;
+        }
         DesignEvent("MAX:rAd:Closed");
         AdEvent(GAAdAction.Show, GAAdType.RewardedVideo, currentrAdPlacement);
         FirebaseAnalyticsManager.Instance.LogEvent("rad_shown", "radShown", 1);
-        _adOnScreen = false;
-        isAdOpen = false;
+        _rewardedOnScreen = false;
+        isAdOpen = AdOnScreen;
         rAdRequestCount = 0;
         currentrAdPlacement = "";
         StartRoutine(LoadRewardedAfterSomeTime(3));

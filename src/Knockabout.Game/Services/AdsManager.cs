@@ -116,12 +116,18 @@ public sealed partial class AdsManager : SingletonBehaviour<AdsManager>
 
     private bool _soundHeld;
 
-    /// <summary>
-    /// An interstitial or rewarded ad of this manager is on screen: asked to show and neither
-    /// closed nor failed yet. A refused or failed request for another ad meanwhile must not
-    /// let the game run on under it.
-    /// </summary>
-    private bool _adOnScreen;
+    // An interstitial or a rewarded ad of this manager is on screen: asked to show and neither
+    // closed nor failed yet. A refused or failed request for another ad meanwhile must not let the
+    // game run on under it, and a close or failure the network reports twice must not end the ad
+    // that came up after the first one: each kind answers only for its own ad on screen.
+    private bool _interstitialOnScreen;
+    private bool _rewardedOnScreen;
+
+    // The rewarded ad on screen (or just closed) has not reported its reward yet; a second report
+    // of the same reward pays nothing.
+    private bool _rewardEarnable;
+
+    private bool AdOnScreen => _interstitialOnScreen || _rewardedOnScreen;
 
     protected override bool SurvivesSceneLoads => true;
 
@@ -286,8 +292,9 @@ public sealed partial class AdsManager : SingletonBehaviour<AdsManager>
 
     private void DeliverReward()
     {
-        // A network may report the reward while its ad is still up; the player gets it once the ad is gone.
-        if (!callbackCalled || isAdOpen)
+        // A network may report the reward while its ad is still up; the player gets it once the ad is
+        // gone, and not under an app-open ad that came up meanwhile either.
+        if (!callbackCalled || isAdOpen || AdsManagerAdmob.Instance is { isAdOpen: true })
             return;
         Log.Info("QB >> Reward User via update: rewardType:" + rewardType);
         callbackCalled = false;

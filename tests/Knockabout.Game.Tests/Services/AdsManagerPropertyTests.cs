@@ -21,6 +21,17 @@ public sealed class AdsManagerPropertyTests : GameTestBase
         Gen.Select(Gen.Int[1, 1000], step.Array[5, 40]).Sample(t => Run(t.Item1, t.Item2), iter: 1500, threads: 1);
     }
 
+    // Found by the property test: a rewarded ad's reward and close reported twice while the
+    // interstitial that fell back for the next reward was on screen ended that interstitial for the
+    // manager, and the reward was paid under it.
+    [Fact]
+    public void DuplicatedRewardedEvents_UnderAFallbackInterstitial_PayNothingDuringIt()
+    {
+        var steps = "1,7 6,5 7,4 2,10 0,8 4,14 4,10 6,4 2,12 2,6 5,0 6,5 7,2 2,6 6,3 6,12 2,12 5,15 0,6 1,4 2,3 1,14 8,11 4,5 1,3 3,9 6,12 3,7 3,7 2,1 6,13 0,6 7,8 4,13 2,2 3,12 2,12 5,0"
+            .Split(' ').Select(p => p.Split(',')).Select(p => (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        Run(406, steps);
+    }
+
     private void Run(int seed, (int Op, int Arg)[] steps)
     {
         StartNextRun();
