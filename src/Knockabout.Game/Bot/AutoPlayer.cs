@@ -23,7 +23,7 @@ namespace Knockabout.Game.Bot;
 /// the game's state to choose where to touch, never to act. Install it as the runtime's pointer
 /// source; it decides once per frame, when the frame samples the pointer.
 /// </summary>
-public sealed class AutoPlayer : IPointerSource
+public sealed partial class AutoPlayer : IPointerSource
 {
     /// <summary>Real seconds between a tap on a panel's button and the next decision, so the panel can go.</summary>
     public const float PanelTapPause = 0.6f;
@@ -129,7 +129,8 @@ public sealed class AutoPlayer : IPointerSource
         }
         if (TryCharacterPoint(level, camera, ui, out var point, out var target))
         {
-            Throw(point);
+            if (!TryLash(point))
+                Throw(point);
             _attempts[target] = _attempts.GetValueOrDefault(target) + 1;
             Gestures++;
             _nextDecision = Now + GesturePause;

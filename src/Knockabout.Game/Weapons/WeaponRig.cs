@@ -75,6 +75,8 @@ public static class WeaponRig
         var hands = new Dictionary<WeaponType, SceneObject>();
         foreach (var style in new[] { CandyRope, SpiderRope, ElectricGun })
             hands[style.Weapon] = BuildHand(root.Transform, style);
+        hands[WeaponType.Whip] = WhipRig.Build(root.Transform);
+        hands[WeaponType.Plunger] = PlungerRig.Build(root.Transform);
         foreach (var type in Enum.GetValues<WeaponType>())
         {
             var data = new WeaponsData { weaponType = type };
@@ -171,14 +173,14 @@ public static class WeaponRig
     private static Texture2D Stripes(HandStyle style) => Texture2D.Generate(16, 16, (x, y) =>
         ((x + y) / 4) % 2 == 0 ? style.RopeColor : style.RopeColor2, style.Rope + "Stripes");
 
-    private static SceneObject Child(string name, Transform parent, Vector3 localPosition)
+    internal static SceneObject Child(string name, Transform parent, Vector3 localPosition)
     {
         var obj = new SceneObject(name, parent) { Layer = Layers.Weapon };
         obj.Transform.LocalPosition = localPosition;
         return obj;
     }
 
-    private static SceneObject Visual(string name, Transform parent, Mesh mesh, Vector3 localPosition, Quaternion localRotation, Material material)
+    internal static SceneObject Visual(string name, Transform parent, Mesh mesh, Vector3 localPosition, Quaternion localRotation, Material material)
     {
         var obj = Child(name, parent, localPosition);
         obj.Transform.LocalRotation = localRotation;
