@@ -6,7 +6,7 @@ namespace Knockabout.Game.Bot;
 public sealed partial class AutoPlayer
 {
     /// <summary>Frames the bot holds still on its target after a press with the whip, so the lash lands there (at 60 frames a second, and a little more).</summary>
-    public static readonly int LashHoldFrames = (int)MathF.Ceiling(WhipRig.LandSeconds * 60f) + 3;
+    public static readonly int LashHoldFrames = (int)MathF.Ceiling(WhipRig.LandSeconds * 60f) + 1;
 
     /// <summary>
     /// With the whip a player presses on the target and keeps the finger there until the lash has

@@ -15,7 +15,7 @@ namespace Knockabout.Game.Weapons;
 public static class WhipRig
 {
     /// <summary>Seconds of the "hit" state.</summary>
-    public const float HitSeconds = 0.3f;
+    public const float HitSeconds = 0.24f;
 
     /// <summary>Where in the "hit" state the lash lands (a share of it).</summary>
     public const float LandAt = 0.5f;

@@ -85,9 +85,19 @@ public sealed class GameHostTests : IDisposable
     [InlineData("SpiderRope")]
     [InlineData("ElectricGun")]
     public void Run_HeadlessAutoplay_EachRopeWeaponCompletesEveryShippedLevelInOrder(string weapon)
+        => AssertCompletesEveryShippedLevelInOrder(weapon, 80);
+
+    // The whip waits for its lash to land before each drag, so its run is given a little longer.
+    [Theory]
+    [InlineData("Whip", 100)]
+    [InlineData("Plunger", 80)]
+    public void Run_HeadlessAutoplay_WhipAndPlungerCompleteEveryShippedLevelInOrder(string weapon, int seconds)
+        => AssertCompletesEveryShippedLevelInOrder(weapon, seconds);
+
+    private void AssertCompletesEveryShippedLevelInOrder(string weapon, int seconds)
     {
         var trace = PathOf("t.jsonl");
-        var (exit, _, stderr) = Run("--headless", "--seconds", "80", "--autoplay", "--weapon", weapon, "--seed", "5", "--trace", trace, "--data-dir", DataDir);
+        var (exit, _, stderr) = Run("--headless", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay", "--weapon", weapon, "--seed", "5", "--trace", trace, "--data-dir", DataDir);
 
         Assert.True(exit == 0, stderr);
         Assert.Equal("", stderr);
