@@ -20,9 +20,11 @@ public class Plunger_Controller : StretchyStick
     /// <summary>The cup's local rest position.</summary>
     public Vector3 plungerPosition;
 
-    protected override void Update()
+    // After the frame's tweens, so that the cup sits where the stretching stick ends in this frame
+    // rather than where it ended in the last one.
+    protected override void LateUpdate()
     {
-        base.Update();
+        base.LateUpdate();
         if (plungerObject is { IsDestroyed: false } cup && ropeEnd is { IsAlive: true } end)
             cup.Transform.Position = end.Position;
     }
