@@ -2,6 +2,8 @@ using System.Numerics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Time;
+using Knockabout.Game.Content;
+using Knockabout.Game.Flow;
 using Knockabout.Game.Props;
 
 namespace Knockabout.Game.Tests.Props;
@@ -86,5 +88,28 @@ public sealed class ScrollingTextureTests : GameTestBase
         TickSeconds(0.5f);
         Assert.Null(mover.material);
         Assert.Null(mover.meshRenderer);
+    }
+
+    [Fact]
+    public void ShippedFountain_ItsWaterSlidesAndTheRestKeepsStill()
+    {
+        GameContent.RegisterAll(Runtime, LevelCatalogue.DefaultContentFolder);
+        var level = Runtime.Templates.Spawn(nameof(LevelName.Fountain));
+        Tick();
+        var water = level.GetComponentsInChildren<MoveUv>().Single(m => m.Name == "Water");
+        var start = water.material!.MainTextureOffset;
+        Assert.NotNull(water.material.MainTexture);
+
+        TickSeconds(2f);
+        Assert.Equal(start + 2f * water.uvSpeed, water.material.MainTextureOffset, new Vector2Near(0.02f));
+        Assert.Equal(new Vector2(0.02f, -0.08f), water.uvSpeed);
+        Assert.DoesNotContain(level.GetComponentsInChildren<MoveUv>(), m => m.Name == "Basin");
+    }
+
+    private sealed class Vector2Near(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
     }
 }
