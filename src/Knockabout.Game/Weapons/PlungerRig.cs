@@ -86,11 +86,12 @@ public static class PlungerRig
         var cup = WeaponRig.Child("PlungerCup", gun, CupRest);
         var forward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var rubber = new Material(Rubber, "PlungerRubber");
-        WeaponRig.Visual("Bell", cup.Transform, Primitives.Cone(0.075f, 0.07f, 18), new Vector3(0, 0, 0.035f), forward, rubber);
-        WeaponRig.Visual("Rim", cup.Transform, Primitives.Cylinder(0.078f, 0.012f, 18), new Vector3(0, 0, 0.004f), forward, rubber);
+        WeaponRig.Visual("Bell", cup.Transform, Primitives.Cone(0.075f, 0.07f, 20), new Vector3(0, 0, 0.035f), forward, rubber);
+        WeaponRig.Visual("Rim", cup.Transform, Primitives.Cylinder(0.078f, 0.012f, 20), new Vector3(0, 0, 0.004f), forward, rubber);
         WeaponRig.Visual("Stick", cup.Transform, Primitives.Cylinder(0.012f, 0.26f, 10), new Vector3(0, 0, 0.19f), forward, new Material(Wood, "PlungerStick"));
         foreach (var r in cup.GetComponentsInChildren<MeshRenderer>())
             r.CastShadows = false;
+        cup.AddComponent<PlungerCupSize>().launcher = gun;
         return cup;
     }
 }
