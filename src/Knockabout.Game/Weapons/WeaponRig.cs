@@ -5,6 +5,7 @@ using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
+using Knockabout.Game.Props;
 
 namespace Knockabout.Game.Weapons;
 
@@ -27,6 +28,9 @@ public static class WeaponRig
     /// hand's <see cref="DragController_Mesh.MaxDragSpeed"/>.
     /// </summary>
     public const float ThrowForce = 14f;
+
+    /// <summary>Texture repeats a second the pulses run along a live wire's sparks, out from the gun.</summary>
+    public const float SparkPulseSpeed = 4f;
 
     /// <summary>What a touch ray can hit: everything but the rig's own objects, the interface, the ignored layer and the hit boxes.</summary>
     public static readonly int TouchMask = ~(Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(Layers.UI) | Layers.MaskOf(Layers.Weapon) | Layers.MaskOf(Layers.HitBox));
@@ -157,7 +161,9 @@ public static class WeaponRig
     private static void AddArcs(SceneObject stick, HandStyle style)
     {
         var arc = stick.AddComponent<ElectricArc>();
-        var material = new Material(Color.White, style.Rope + "Spark") { Shading = ShadingModel.Unlit, Emission = style.RopeColor2 };
+        // Bright pulses on a dimmer wire; the pulses run out along the sparks (see MaterialOffsetter).
+        var pulses = Texture2D.Generate(16, 4, (x, _) => x < 6 ? Color.White : new Color(0.55f, 0.55f, 0.55f, 1f), style.Rope + "Pulses");
+        var material = new Material(Color.White, style.Rope + "Spark") { Shading = ShadingModel.Unlit, Emission = style.RopeColor2, MainTexture = pulses };
         foreach (var (name, color, width) in new[] { ("SparkA", style.RopeColor2, 0.04f), ("SparkB", style.RopeColor, 0.028f) })
         {
             var line = Child(name, stick.Transform, Vector3.Zero).AddComponent<LineRenderer>();
@@ -165,6 +171,10 @@ public static class WeaponRig
             line.StartColor = color;
             line.EndColor = color with { A = 0.8f };
             line.Material = material;
+            line.TextureMode = LineTextureMode.Tile;
+            var current = line.SceneObject.AddComponent<MaterialOffsetter>();
+            current.scrollSpeedX = -SparkPulseSpeed;
+            current.scrollSpeedY = 0f;
             arc.arcs.Add(line);
         }
     }

@@ -187,4 +187,26 @@ public sealed class WhipControllerTests : GameTestBase
         Tick();
         Assert.Null(Whip.draggingProp);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(400f, -300f)]
+    public void PropRelease_Body_FlungTwiceTheWayFromTheWhipWhereverTheLevelLies(float x, float z)
+    {
+        var whipObject = new SceneObject("Whip");
+        whipObject.Transform.Position = new Vector3(x, 1.6f, z);
+        new SceneObject("Tip", whipObject.Transform);
+        var whip = whipObject.AddComponent<WhipController>();
+        var prop = new SceneObject("Can");
+        prop.Transform.Position = new Vector3(x + 0.5f, 1.6f, z + 2f);
+        prop.AddComponent(new BoxCollider { Size = new Vector3(0.3f) });
+        var body = prop.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        Tick();
+        whip.draggingProp = body;
+
+        whip.PropRelease();
+
+        Assert.Equal(2f * new Vector3(0.5f, 0f, 2f) / body.Mass, body.Velocity, new Vector3Near(1e-3f));
+    }
 }
