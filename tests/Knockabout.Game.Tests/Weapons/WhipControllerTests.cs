@@ -5,6 +5,7 @@ using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Engine.UI;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Effects;
@@ -208,5 +209,25 @@ public sealed class WhipControllerTests : GameTestBase
         whip.PropRelease();
 
         Assert.Equal(2f * new Vector3(0.5f, 0f, 2f) / body.Mass, body.Velocity, new Vector3Near(1e-3f));
+    }
+
+    [Fact]
+    public void PressOverUI_PlaysNoLash()
+    {
+        var scene = StartLevel();
+        var panel = SceneObject.CreateUI("Blocker", scene.Canvas.Transform);
+        panel.AddComponent<Image>();
+        var rect = panel.RectTransform!;
+        rect.SetAnchors(Vector2.Zero);
+        rect.Pivot = Vector2.Zero;
+        rect.SetSize(1080, 1920);
+        Tick();
+
+        _finger.Press(BonePoint(0, BoneId.Chest));
+        TickSeconds(0.5f);
+        Assert.Equal(WhipController.IdleState, Whip.whipAnimator!.GetCurrentStateName());
+        Assert.False(Whip._isKeyDown);
+        Assert.False(Whip.stretchyStick!.IsDeployed);
+        Assert.DoesNotContain("HitEvents.CharacterDragged", _trace.ChannelNames);
     }
 }
