@@ -25,7 +25,7 @@ namespace Knockabout.Game.Bot;
 /// the game's state to choose where to touch, never to act. Install it as the runtime's pointer
 /// source; it decides once per frame, when the frame samples the pointer.
 /// </summary>
-public sealed class AutoPlayer : IPointerSource
+public sealed partial class AutoPlayer : IPointerSource
 {
     /// <summary>Real seconds between a tap on a panel's button and the next decision, so the panel can go.</summary>
     public const float PanelTapPause = 0.6f;
@@ -160,7 +160,7 @@ public sealed class AutoPlayer : IPointerSource
                 Punch(point);
             else if (AimsToFire())
                 Shoot(point);
-            else
+            else if (!TryLash(point))
                 Throw(point);
             _attempts[target] = _attempts.GetValueOrDefault(target) + 1;
             Gestures++;

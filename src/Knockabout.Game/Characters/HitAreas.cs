@@ -68,6 +68,7 @@ public static class HitAreas
         (RopeType.Candy, new Material(new Color(1f, 0.35f, 0.6f, 0.55f), "HitCandy") { Transparent = true, Shading = ShadingModel.Unlit }),
         (RopeType.SpiderWeb, new Material(new Color(0.95f, 0.97f, 1f, 0.6f), "HitWeb") { Transparent = true, Shading = ShadingModel.Unlit }),
         (RopeType.Electric, new Material(new Color(0.5f, 0.95f, 1f, 0.6f), "HitElectric") { Transparent = true, Shading = ShadingModel.Unlit, Emission = new Color(0.3f, 0.8f, 1f) }),
+        (RopeType.Whip, new Material(new Color(1f, 0.62f, 0.25f, 0.5f), "HitWhip") { Transparent = true, Shading = ShadingModel.Unlit }),
     ]);
 
     // One unit sphere for every glow of every character, scaled to the bone.

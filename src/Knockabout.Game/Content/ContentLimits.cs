@@ -24,6 +24,12 @@ public static class ContentLimits
     /// <summary>An object's primitive size, per axis, in metres (a plane is 0 thick).</summary>
     public static readonly Bounds Size = new(0f, 1000f);
 
+    /// <summary>Texture units a second a surface's texture slides, per axis.</summary>
+    public static readonly Bounds UvSpeed = new(-100f, 100f);
+
+    /// <summary>Repeats of a texture across a surface, per axis: above 0.</summary>
+    public static readonly Bounds Tiling = new(0f, 1000f, ExclusiveMin: true);
+
     /// <summary>Collider sizes, radii and heights, in metres: above 0.</summary>
     public static readonly Bounds Extent = new(0f, 1000f, ExclusiveMin: true);
 

@@ -197,7 +197,15 @@ public static class LevelBuilder
             renderer.Mesh = mesh;
             renderer.Materials = r.Materials.Length == 0
                 ? [new Material(Color.White, r.Name)]
-                : r.Materials.Select(m => new Material(m.Color, m.Name) { Shading = m.Shading, Transparent = m.Transparent }).ToArray();
+                : r.Materials.Select(m => new Material(m.Color, m.Name)
+                {
+                    Shading = m.Shading,
+                    Transparent = m.Transparent,
+                    MainTexture = m.Texture is null ? null : SurfacePatterns.Create(m.Texture),
+                    MainTextureScale = m.Tiling,
+                }).ToArray();
+            if (r.UvSpeed is { } speed)
+                obj.AddComponent<MoveUv>().uvSpeed = speed;
         }
         PropBuilder.AddPhysics(obj, r, mesh);
         if (r.Colliders.Length > 0 || r.Body is not null || r.Interactable is not null || r.Follow is not null)

@@ -23,8 +23,8 @@ public static class LevelFileReader
     private static readonly string[] s_stageKeys = ["characters"];
     private static readonly string[] s_characterKeys = ["name", "template", "position", "rotation", "scale", "parent", "anim", "health", "props", "onDeath", "voice"];
     private static readonly string[] s_propKeys = ["bone", "template", "object", "position", "rotation", "scale", "detachable"];
-    private static readonly string[] s_objectKeys = ["name", "shape", "mesh", "size", "radius", "height", "position", "rotation", "scale", "color", "materials", "tag", "layer", "colliders", "body", "interactable", "mover", "follow", "active", "children"];
-    private static readonly string[] s_materialKeys = ["name", "color", "shading", "transparent"];
+    private static readonly string[] s_objectKeys = ["name", "shape", "mesh", "size", "radius", "height", "position", "rotation", "scale", "color", "materials", "tag", "layer", "colliders", "body", "interactable", "mover", "follow", "uvSpeed", "active", "children"];
+    private static readonly string[] s_materialKeys = ["name", "color", "shading", "transparent", "texture", "tiling"];
     private static readonly string[] s_colliderKeys = ["type", "center", "size", "radius", "height", "trigger"];
     private static readonly string[] s_bodyKeys = ["mass", "kinematic", "gravity"];
 
@@ -269,6 +269,7 @@ public static class LevelFileReader
         {
             Mover = MoverReader.ReadMover(f, item, path),
             Follow = MoverReader.ReadFollow(f, item, path),
+            UvSpeed = JsonFields.TryGet(item, "uvSpeed", out _) ? ReadVector2(f, item, path, "uvSpeed", Vector2.Zero, ContentLimits.UvSpeed) : null,
         };
         InteractableReader.Check(f, path, record);
         return record;
@@ -292,11 +293,18 @@ public static class LevelFileReader
                 continue;
             var text = f.String(m, mp, "color", required: true);
             var mc = text is null ? Color.White : ReadColor(f, JsonFields.Child(mp, "color"), text) ?? Color.White;
+            var texture = f.String(m, mp, "texture", required: false);
+            if (texture is not null && !SurfacePatterns.Exists(texture))
+                f.Error(JsonFields.Child(mp, "texture"), $"no texture named '{texture}'; give one of {string.Join(", ", SurfacePatterns.Names)}");
             materials.Add(new MaterialRecord(
                 f.String(m, mp, "name", required: false) ?? name,
                 mc,
                 f.Enum<ShadingModel>(m, mp, "shading", required: false) ?? ShadingModel.Lit,
-                f.Bool(m, mp, "transparent", mc.A < 1f)));
+                f.Bool(m, mp, "transparent", mc.A < 1f))
+            {
+                Texture = texture,
+                Tiling = ReadVector2(f, m, mp, "tiling", Vector2.One, ContentLimits.Tiling),
+            });
         }
         return materials.ToImmutable();
     }
@@ -337,6 +345,22 @@ public static class LevelFileReader
         return f.Object(b, bp, s_bodyKeys)
             ? new RigidBodyRecord(f.Float(b, bp, "mass", 1f, ContentLimits.Mass), f.Bool(b, bp, "kinematic", false), f.Bool(b, bp, "gravity", true))
             : null;
+    }
+
+    /// <summary>Two numbers [u, v] within <paramref name="bounds"/>; missing or bad, it reads as <paramref name="defaultValue"/> (a bad one is reported).</summary>
+    private static Vector2 ReadVector2(JsonFields f, JsonElement obj, string path, string name, Vector2 defaultValue, Bounds bounds)
+    {
+        if (!JsonFields.TryGet(obj, name, out var v))
+            return defaultValue;
+        var place = JsonFields.Child(path, name);
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
+        {
+            f.Error(place, "expected two numbers [u, v]");
+            return defaultValue;
+        }
+        var ok = f.Number(v[0], JsonFields.Index(place, 0), bounds, out var u);
+        ok &= f.Number(v[1], JsonFields.Index(place, 1), bounds, out var w);
+        return ok ? new Vector2(u, w) : defaultValue;
     }
 
     /// <summary>The object's "layer": a layer's name, or its number as a JSON number or in a string.</summary>

@@ -33,4 +33,7 @@ public sealed record ObjectRecord(
 
     /// <summary>The object it sticks to, when it follows one.</summary>
     public FollowRecord? Follow { get; init; }
+
+    /// <summary>Texture units a second its first material's texture slides, when it slides.</summary>
+    public Vector2? UvSpeed { get; init; }
 }

@@ -184,7 +184,7 @@ public class StretchyStick : Behaviour
         _isDeployed = false;
     }
 
-    private Vector3 StretchPoint => ropeData.stickStretchPoint?.Position ?? GetGunPosition();
+    protected Vector3 StretchPoint => ropeData.stickStretchPoint?.Position ?? GetGunPosition();
 
     private void HideStick()
     {

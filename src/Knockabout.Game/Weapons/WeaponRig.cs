@@ -8,6 +8,7 @@ using Knockabout.Engine.UI;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Screens;
+using Knockabout.Game.Props;
 
 namespace Knockabout.Game.Weapons;
 
@@ -30,6 +31,9 @@ public static class WeaponRig
     /// hand's <see cref="DragController_Mesh.MaxDragSpeed"/>.
     /// </summary>
     public const float ThrowForce = 14f;
+
+    /// <summary>Texture repeats a second the pulses run along a live wire's sparks, out from the gun.</summary>
+    public const float SparkPulseSpeed = 4f;
 
     /// <summary>What a touch ray can hit: everything but the rig's own objects, the interface, the ignored layer and the hit boxes.</summary>
     public static readonly int TouchMask = ~(Layers.MaskOf(Layers.IgnoreRaycast) | Layers.MaskOf(GameLayers.UI) | Layers.MaskOf(GameLayers.Weapon) | Layers.MaskOf(GameLayers.HitBox));
@@ -80,6 +84,8 @@ public static class WeaponRig
             hands[style.Weapon] = BuildHand(root.Transform, style);
         var (punch, fist) = BuildPunch(root.Transform);
         hands[WeaponType.SlimeGun] = SlimeGunRig.Build(root.Transform);
+        hands[WeaponType.Whip] = WhipRig.Build(root.Transform);
+        hands[WeaponType.Plunger] = PlungerRig.Build(root.Transform);
         foreach (var type in Enum.GetValues<WeaponType>())
         {
             var data = new WeaponsData { weaponType = type };
@@ -240,7 +246,9 @@ public static class WeaponRig
     private static void AddArcs(SceneObject stick, HandStyle style)
     {
         var arc = stick.AddComponent<ElectricArc>();
-        var material = new Material(Color.White, style.Rope + "Spark") { Shading = ShadingModel.Unlit, Emission = style.RopeColor2 };
+        // Bright pulses on a dimmer wire; the pulses run out along the sparks (see MaterialOffsetter).
+        var pulses = Texture2D.Generate(16, 4, (x, _) => x < 6 ? Color.White : new Color(0.55f, 0.55f, 0.55f, 1f), style.Rope + "Pulses");
+        var material = new Material(Color.White, style.Rope + "Spark") { Shading = ShadingModel.Unlit, Emission = style.RopeColor2, MainTexture = pulses };
         foreach (var (name, color, width) in new[] { ("SparkA", style.RopeColor2, 0.04f), ("SparkB", style.RopeColor, 0.028f) })
         {
             var line = Child(name, stick.Transform, Vector3.Zero).AddComponent<LineRenderer>();
@@ -248,6 +256,10 @@ public static class WeaponRig
             line.StartColor = color;
             line.EndColor = color with { A = 0.8f };
             line.Material = material;
+            line.TextureMode = LineTextureMode.Tile;
+            var current = line.SceneObject.AddComponent<MaterialOffsetter>();
+            current.scrollSpeedX = -SparkPulseSpeed;
+            current.scrollSpeedY = 0f;
             arc.arcs.Add(line);
         }
     }
@@ -256,14 +268,14 @@ public static class WeaponRig
     private static Texture2D Stripes(HandStyle style) => Texture2D.Generate(16, 16, (x, y) =>
         ((x + y) / 4) % 2 == 0 ? style.RopeColor : style.RopeColor2, style.Rope + "Stripes");
 
-    private static SceneObject Child(string name, Transform parent, Vector3 localPosition)
+    internal static SceneObject Child(string name, Transform parent, Vector3 localPosition)
     {
         var obj = new SceneObject(name, parent) { Layer = GameLayers.Weapon };
         obj.Transform.LocalPosition = localPosition;
         return obj;
     }
 
-    private static SceneObject Visual(string name, Transform parent, Mesh mesh, Vector3 localPosition, Quaternion localRotation, Material material)
+    internal static SceneObject Visual(string name, Transform parent, Mesh mesh, Vector3 localPosition, Quaternion localRotation, Material material)
     {
         var obj = Child(name, parent, localPosition);
         obj.Transform.LocalRotation = localRotation;

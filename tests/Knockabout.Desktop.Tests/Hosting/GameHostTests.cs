@@ -87,6 +87,9 @@ public sealed class GameHostTests : IDisposable
     [InlineData("ElectricGun", 80)]
     // The arm is aimed, fired and waited for: a punch takes longer than a throw.
     [InlineData("Punch", 100)]
+    // The whip waits for its lash to land before each drag, so its run is given a little longer.
+    [InlineData("Whip", 100)]
+    [InlineData("Plunger", 80)]
     public void Run_HeadlessAutoplay_EachWeaponCompletesEveryShippedLevelInOrder(string weapon, int seconds)
     {
         var trace = PathOf("t.jsonl");

@@ -44,6 +44,10 @@ public sealed class LevelFileReaderTests
         { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "name": "\udc00", "position": [0,0,3] } ] } ]"""), "$.stages[0].characters[0].name", "is not valid text" },
         { "BusStop.json", Level(stages: """[ { "characters": [] } ]"""), "$.stages[0].characters", "a stage has at least one character" },
         { "BusStop.json", Level(extra: """, "my key: x": 1"""), "$['my key: x']", "unknown property 'my key: x'" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Pond", "shape": "Plane", "materials": [ { "color": "#4FA3E0", "texture": "Waves" } ] } ]"""), "$.objects[0].materials[0].texture", "no texture named 'Waves'; give one of Ripples" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Belt", "shape": "Box", "uvSpeed": [0.5] } ]"""), "$.objects[0].uvSpeed", "expected two numbers [u, v]" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Belt", "shape": "Box", "uvSpeed": [0, 1e9] } ]"""), "$.objects[0].uvSpeed[1]", "must be at most 100" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Screen", "shape": "Quad", "materials": [ { "color": "#FFFFFF", "tiling": [0, 1] } ] } ]"""), "$.objects[0].materials[0].tiling[0]", "must be above 0" },
         { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "parent": "Stand", "scale": [50,50,50] } ] } ]""", extra: """, "objects": [ { "name": "Stand", "scale": [50,50,50] } ]"""), "$.stages[0].characters[0].scale", "with its parent's scales this character is scaled by 2.5E+03" },
     };
 

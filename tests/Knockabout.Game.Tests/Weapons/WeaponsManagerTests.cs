@@ -115,7 +115,7 @@ public sealed class WeaponsManagerTests : GameTestBase
         var manager = Runtime.FindFirst<WeaponsManager>()!;
 
         Assert.Equal(Enum.GetValues<WeaponType>(), manager.weaponsData.Select(d => d.weaponType));
-        var hands = new Dictionary<WeaponType, RopeType> { [WeaponType.CandyRope] = RopeType.Candy, [WeaponType.SpiderRope] = RopeType.SpiderWeb, [WeaponType.ElectricGun] = RopeType.Electric };
+        var hands = new Dictionary<WeaponType, RopeType> { [WeaponType.CandyRope] = RopeType.Candy, [WeaponType.SpiderRope] = RopeType.SpiderWeb, [WeaponType.ElectricGun] = RopeType.Electric, [WeaponType.Whip] = RopeType.Whip, [WeaponType.Plunger] = RopeType.Plunger };
         foreach (var data in manager.weaponsData)
         {
             if (data.weaponType == WeaponType.Punch)
