@@ -39,6 +39,9 @@ public sealed class AutoPlayer : IPointerSource
     public const float MinSwipe = 260f;
     public const float MaxSwipe = 420f;
 
+    /// <summary>Frames the freezing beam stays on a living character, as a person holds it until the ice shows.</summary>
+    public const int FreezeHoldFrames = 12;
+
     /// <summary>Gestures at one character before the bot turns to another one first.</summary>
     public const int AttemptsBeforeTurning = 3;
 
@@ -129,7 +132,10 @@ public sealed class AutoPlayer : IPointerSource
         }
         if (TryCharacterPoint(level, camera, ui, out var point, out var target))
         {
-            Throw(point);
+            if (manager.weapon is WeaponsManager { currentWeapon: WeaponType.FreezingHand })
+                Spray(point, target);
+            else
+                Throw(point);
             _attempts[target] = _attempts.GetValueOrDefault(target) + 1;
             Gestures++;
             _nextDecision = Now + GesturePause;
@@ -149,6 +155,18 @@ public sealed class AutoPlayer : IPointerSource
             _frames.Enqueue((true, Vector2.Lerp(from, to, i / (float)DragFrames)));
         _frames.Enqueue((true, to));
         _frames.Enqueue((false, to));
+    }
+
+    /// <summary>
+    /// The freezing hand's gesture: on a living character the beam is held until the ice forms, then
+    /// lifted; on a frozen one a short new sweep shatters it.
+    /// </summary>
+    private void Spray(Vector2 at, CharacterStates target)
+    {
+        var frames = target.currentState == CharacterState.Frozen ? 2 : FreezeHoldFrames;
+        for (var i = 0; i < frames; i++)
+            _frames.Enqueue((true, at));
+        _frames.Enqueue((false, at));
     }
 
     private void Tap(Vector2 at)

@@ -75,6 +75,7 @@ public static class WeaponRig
         var hands = new Dictionary<WeaponType, SceneObject>();
         foreach (var style in new[] { CandyRope, SpiderRope, ElectricGun })
             hands[style.Weapon] = BuildHand(root.Transform, style);
+        hands[WeaponType.FreezingHand] = FreezingHandRig.Build(root.Transform);
         foreach (var type in Enum.GetValues<WeaponType>())
         {
             var data = new WeaponsData { weaponType = type };
