@@ -84,6 +84,7 @@ public sealed class GameHostTests : IDisposable
     [InlineData("CandyRope")]
     [InlineData("SpiderRope")]
     [InlineData("ElectricGun")]
+    [InlineData("FreezingHand")]
     public void Run_HeadlessAutoplay_EachRopeWeaponCompletesEveryShippedLevelInOrder(string weapon)
     {
         var trace = PathOf("t.jsonl");

@@ -116,6 +116,11 @@ public sealed class WeaponsManagerTests : GameTestBase
         var hands = new Dictionary<WeaponType, RopeType> { [WeaponType.CandyRope] = RopeType.Candy, [WeaponType.SpiderRope] = RopeType.SpiderWeb, [WeaponType.ElectricGun] = RopeType.Electric };
         foreach (var data in manager.weaponsData)
         {
+            if (data.weaponType == WeaponType.FreezingHand)
+            {
+                Assert.NotNull(Assert.Single(data.objectsToEnable).GetComponent<FreezingHand>());
+                continue;
+            }
             if (!hands.TryGetValue(data.weaponType, out var rope))
             {
                 Assert.Empty(data.objectsToEnable);
