@@ -20,14 +20,17 @@ public sealed class FreezeBeam : Behaviour
     public LineRenderer? core;
     public LineRenderer? glow;
 
+    /// <summary>Frost puffing off the spot the beam is on; it rides the beam's end.</summary>
+    public SceneObject? impact;
+
     /// <summary>The frost pattern of the glow; it streams along the beam.</summary>
     public Material? frost;
 
     /// <summary>Pattern repeats per second that stream from the hand to the hit.</summary>
     public float scrollSpeed = 5f;
 
-    /// <summary>Width of the glow at the hand; it widens by half towards the hit and breathes by a fifth.</summary>
-    public float glowWidth = 0.09f;
+    /// <summary>Width of the glow at the hand; it widens by four fifths towards the hit and breathes by a fifth.</summary>
+    public float glowWidth = 0.15f;
 
     /// <summary>Where the beam ends: the last hit point, while the beam is on.</summary>
     public Vector3? EndPoint { get; private set; }
@@ -47,6 +50,7 @@ public sealed class FreezeBeam : Behaviour
         EndPoint = null;
         foreach (var line in Lines())
             line.Enabled = false;
+        impact?.SetActive(false);
     }
 
     protected override void LateUpdate()
@@ -73,10 +77,15 @@ public sealed class FreezeBeam : Behaviour
         if (glow is not null)
         {
             glow.StartWidth = glowWidth * breathe;
-            glow.EndWidth = glowWidth * 1.5f * breathe;
+            glow.EndWidth = glowWidth * 1.8f * breathe;
             // Mid points let the pattern tile evenly along long beams.
             glow.SetPositions([start, Vector3.Lerp(start, end, 0.33f), Vector3.Lerp(start, end, 0.66f), end]);
             glow.Enabled = true;
+        }
+        if (impact is not null)
+        {
+            impact.Transform.Position = end;
+            impact.SetActive(true);
         }
     }
 

@@ -59,7 +59,8 @@ public static class FreezingHandRig
         beam.glow = Line("BeamGlow", hand.Transform, frost, BeamColor, BeamColor with { A = 0.55f }, beam.glowWidth);
         beam.glow.TextureMode = LineTextureMode.Tile;
         var coreMaterial = new Material(Color.White, "FrostBeamCore") { Shading = ShadingModel.Unlit, Emission = Color.White };
-        beam.core = Line("BeamCore", hand.Transform, coreMaterial, Color.White, CrystalColor with { A = 0.85f }, 0.025f);
+        beam.core = Line("BeamCore", hand.Transform, coreMaterial, Color.White, CrystalColor with { A = 0.85f }, 0.045f);
+        beam.impact = Impact(hand.Transform);
         beam.Clear();
 
         var spray = Child("FreezeSpray", hand.Transform, Vector3.Zero);
@@ -91,6 +92,31 @@ public static class FreezingHandRig
         freezing.laser = beam;
         freezing.freezingParticle = spray;
         return hand;
+    }
+
+    /// <summary>A cloud of frost that puffs out of the spot the beam is on.</summary>
+    private static SceneObject Impact(Transform parent)
+    {
+        var impact = Child("FreezeImpact", parent, Vector3.Zero);
+        var puff = impact.AddComponent<ParticleSystem>();
+        puff.Looping = true;
+        puff.Duration = 1f;
+        puff.RateOverTime = 45f;
+        puff.MaxParticles = 80;
+        puff.Shape = ParticleShape.Sphere;
+        puff.StartSpeedMin = 0.4f;
+        puff.StartSpeedMax = 1.4f;
+        puff.StartLifetimeMin = 0.3f;
+        puff.StartLifetimeMax = 0.6f;
+        puff.StartSizeMin = 0.08f;
+        puff.StartSizeMax = 0.16f;
+        puff.SizeOverLifeStart = 0.5f;
+        puff.SizeOverLifeEnd = 1.6f;
+        puff.StartColor = Color.White;
+        puff.StartColor2 = BeamColor;
+        puff.Drag = 2f;
+        puff.Material = new Material(Color.White, "FrostPuff") { Shading = ShadingModel.Unlit, Transparent = true };
+        return impact;
     }
 
     private static LineRenderer Line(string name, Transform parent, Material material, Color start, Color end, float width)
