@@ -43,10 +43,6 @@ public sealed class FreezingHand : Behaviour
     /// <summary>The aiming that reports to this hand; the one on the hand's object when not set.</summary>
     public FreezingHandAim? aim;
 
-    /// <summary>Characters frozen and shattered by this hand, for the bot's and the tests' eyes.</summary>
-    public int Freezes { get; private set; }
-    public int Shatters { get; private set; }
-
     protected override void Awake() => aim ??= GetComponent<FreezingHandAim>();
 
     protected override void OnEnable()
@@ -131,7 +127,6 @@ public sealed class FreezingHand : Behaviour
         EventManager.HitEvents.CharacterFreeze.Raise(character.Transform);
         EventManager.HitEvents.LookAt.Raise(character.Transform, 1f);
         PropReactions.PlaySound(ClipType.Ice_hit);
-        Freezes++;
     }
 
     private void Shatter(CharacterStates character)
@@ -142,7 +137,6 @@ public sealed class FreezingHand : Behaviour
             EventManager.HitEvents.CharacterDeath.Raise(ragdoll);
         EventManager.HitEvents.CharacterCut.Raise(character.Transform);
         PropReactions.PlaySound(ClipType.Ice_break);
-        Shatters++;
     }
 
     // The frost leaves the muzzle towards the hit.

@@ -99,7 +99,6 @@ public sealed class FreezingHandTests : GameTestBase
         Assert.Equal(["HitEvents.CharacterDeath", "HitEvents.CharacterCut"],
             _trace.ChannelNames.Where(n => n is "HitEvents.CharacterDeath" or "HitEvents.CharacterCut"));
         Assert.Equal(1, OneShots(ClipType.Ice_break));
-        Assert.Equal(1, Hand.Shatters);
     }
 
     [Fact]
