@@ -44,6 +44,9 @@ public sealed partial class AutoPlayer : IPointerSource
     /// <summary>Frames the finger rests on a target before it lets the punching arm go.</summary>
     public const int AimFrames = 4;
 
+    /// <summary>Frames the freezing beam stays on a living character, as a person holds it until the ice shows.</summary>
+    public const int FreezeHoldFrames = 12;
+
     /// <summary>Gestures at one character before the bot turns to another one first.</summary>
     public const int AttemptsBeforeTurning = 3;
 
@@ -156,7 +159,9 @@ public sealed partial class AutoPlayer : IPointerSource
             return;
         if (TryCharacterPoint(level, camera, ui, out var point, out var target))
         {
-            if (punch is not null)
+            if (manager.weapon is WeaponsManager { currentWeapon: WeaponType.FreezingHand })
+                Spray(point, target);
+            else if (punch is not null)
                 Punch(point);
             else if (AimsToFire())
                 Shoot(point);
@@ -212,6 +217,18 @@ public sealed partial class AutoPlayer : IPointerSource
     private void Shoot(Vector2 at)
     {
         for (var i = 0; i < ShotAimFrames; i++)
+            _frames.Enqueue((true, at));
+        _frames.Enqueue((false, at));
+    }
+
+    /// <summary>
+    /// The freezing hand's gesture: on a living character the beam is held until the ice forms, then
+    /// lifted; on a frozen one a short new sweep shatters it.
+    /// </summary>
+    private void Spray(Vector2 at, CharacterStates target)
+    {
+        var frames = target.currentState == CharacterState.Frozen ? 2 : FreezeHoldFrames;
+        for (var i = 0; i < frames; i++)
             _frames.Enqueue((true, at));
         _frames.Enqueue((false, at));
     }

@@ -86,6 +86,7 @@ public static class WeaponRig
         hands[WeaponType.SlimeGun] = SlimeGunRig.Build(root.Transform);
         hands[WeaponType.Whip] = WhipRig.Build(root.Transform);
         hands[WeaponType.Plunger] = PlungerRig.Build(root.Transform);
+        hands[WeaponType.FreezingHand] = FreezingHandRig.Build(root.Transform);
         foreach (var type in Enum.GetValues<WeaponType>())
         {
             var data = new WeaponsData { weaponType = type };

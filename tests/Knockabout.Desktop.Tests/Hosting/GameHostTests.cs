@@ -90,6 +90,7 @@ public sealed class GameHostTests : IDisposable
     // The whip waits for its lash to land before each drag, so its run is given a little longer.
     [InlineData("Whip", 100)]
     [InlineData("Plunger", 80)]
+    [InlineData("FreezingHand", 80)]
     public void Run_HeadlessAutoplay_EachWeaponCompletesEveryShippedLevelInOrder(string weapon, int seconds)
     {
         var trace = PathOf("t.jsonl");

@@ -135,6 +135,11 @@ public sealed class WeaponsManagerTests : GameTestBase
                 Assert.NotNull(Assert.Single(data.objectsToEnable).GetComponent<SlimeController>());
                 continue;
             }
+            if (data.weaponType == WeaponType.FreezingHand)
+            {
+                Assert.NotNull(Assert.Single(data.objectsToEnable).GetComponent<FreezingHand>());
+                continue;
+            }
             if (!hands.TryGetValue(data.weaponType, out var rope))
             {
                 Assert.Empty(data.objectsToEnable);
