@@ -16,7 +16,8 @@ namespace Knockabout.Game.Weapons;
 /// Builds the player's weapon set under the camera: the weapons manager with one entry per
 /// <see cref="WeaponType"/>, the force handler that throws released characters, and the three
 /// grabbing hands (candy rope, spider rope, electric gun), each with its own gun, rope, dressing,
-/// sounds and settings, and the punching arm. Weapons still to come have entries with no objects.
+/// sounds and settings; the punching arm, the slime gun, the whip, the plunger and the freezing
+/// hand. A weapon still to come (<see cref="WeaponType.None"/>) has an entry with no objects.
 /// </summary>
 public static class WeaponRig
 {
