@@ -23,7 +23,7 @@ public static class LevelFileReader
     private static readonly string[] s_stageKeys = ["characters"];
     private static readonly string[] s_characterKeys = ["name", "template", "position", "rotation", "scale", "parent", "anim", "health", "props", "onDeath", "voice"];
     private static readonly string[] s_propKeys = ["bone", "template", "object", "position", "rotation", "scale", "detachable"];
-    private static readonly string[] s_objectKeys = ["name", "shape", "mesh", "size", "radius", "height", "position", "rotation", "scale", "color", "materials", "tag", "layer", "colliders", "body", "interactable", "mover", "follow", "active", "children"];
+    private static readonly string[] s_objectKeys = ["name", "shape", "mesh", "size", "radius", "height", "position", "rotation", "scale", "color", "materials", "tag", "layer", "colliders", "body", "interactable", "mover", "follow", "active", "children", "slingshot"];
     private static readonly string[] s_materialKeys = ["name", "color", "shading", "transparent"];
     private static readonly string[] s_colliderKeys = ["type", "center", "size", "radius", "height", "trigger"];
     private static readonly string[] s_bodyKeys = ["mass", "kinematic", "gravity"];
@@ -269,6 +269,7 @@ public static class LevelFileReader
         {
             Mover = MoverReader.ReadMover(f, item, path),
             Follow = MoverReader.ReadFollow(f, item, path),
+            SlingShot = MoverReader.ReadSlingShot(f, item, path),
         };
         InteractableReader.Check(f, path, record);
         return record;

@@ -33,4 +33,7 @@ public sealed record ObjectRecord(
 
     /// <summary>The object it sticks to, when it follows one.</summary>
     public FollowRecord? Follow { get; init; }
+
+    /// <summary>The slingshot standing at its place, when it carries one.</summary>
+    public SlingShotRecord? SlingShot { get; init; }
 }
