@@ -58,7 +58,7 @@ public sealed class SlingShot : Behaviour
             ReleaseAndShoot(ShotForce);
     }
 
-    /// <summary>Whether a press at the canvas point <paramref name="p"/> lands on this slingshot first.</summary>
+    /// <summary>Whether a press at the canvas point <paramref name="p"/> lands on this slingshot before any other part on the weapon layer (scenery does not hide it).</summary>
     public bool PressedOnIt(Vector2 p)
         => Camera.Main is { } camera
            && Physics.Raycast(camera.ScreenPointToRay(p), out var hit, TouchReach, Layers.MaskOf(GameLayers.Weapon))
