@@ -157,6 +157,13 @@ public sealed partial class AutoPlayer : IPointerSource
         // The arm is out: wait for it to come back before aiming again, as a player would.
         if (punch is { objectToHit.isAnimationPlaying: true })
             return;
+        // Where the level has a slingshot in sight, every few gestures go through it.
+        if (Gestures % SlingShotEvery == 0 && TrySlingShot(level, camera, ui))
+        {
+            Gestures++;
+            _nextDecision = Now + GesturePause;
+            return;
+        }
         if (TryCharacterPoint(level, camera, ui, out var point, out var target))
         {
             if (manager.weapon is WeaponsManager { currentWeapon: WeaponType.FreezingHand })
@@ -231,6 +238,61 @@ public sealed partial class AutoPlayer : IPointerSource
         for (var i = 0; i < frames; i++)
             _frames.Enqueue((true, at));
         _frames.Enqueue((false, at));
+    }
+
+    /// <summary>Every this many gestures the bot uses a slingshot of the level when one is in sight and a character is in front of it.</summary>
+    public const int SlingShotEvery = 3;
+
+    /// <summary>Frames the finger holds a slingshot, the aim spread over them: the shot is as strong at any step of the pull.</summary>
+    public const int SlingShotPullFrames = 24;
+
+    /// <summary>The widest turn the bot gives a slingshot, in degrees either way.</summary>
+    public const float SlingShotMaxTurn = 35f;
+
+    /// <summary>Shots made with a slingshot of the level.</summary>
+    public int SlingShots { get; private set; }
+
+    /// <summary>
+    /// A slingshot of the level in sight with a living character of the stage in front of it: the
+    /// finger goes down on its fork, moves sideways as far as turns it to the character while the
+    /// pull goes on, and lets go.
+    /// </summary>
+    private bool TrySlingShot(Level level, Camera camera, UISystem? ui)
+    {
+        foreach (var sling in _runtime.FindAll<SlingShot>())
+        {
+            if (!sling.IsActiveAndEnabled || !sling.onlyPressesOnIt || sling.draw || sling.horizontalSpeed <= 0f || sling.DrawFrom is null)
+                continue;
+            var screen = camera.WorldToScreenPoint(sling.DrawFrom.Position);
+            var press = new Vector2(screen.X, screen.Y);
+            if (screen.Z <= camera.NearClip || !RectTransform.CanvasBounds.Contains(press) || ui?.Raycast(press) is not null || !sling.PressedOnIt(press))
+                continue;
+            var degreesPerUnit = sling.horizontalSpeed * SlingShot.HorizontalAxisPerCanvasUnit;
+            float? best = null;
+            foreach (var character in level.stages[level.currentStageNum].characterStates)
+            {
+                if (!character.IsAlive || character.IsDead || character.GetComponent<RagdollAnimator>()?.GetBone(BoneId.Chest) is not { } chest)
+                    continue;
+                // The turn about the slingshot's own up axis that points its forward at the chest.
+                var local = Vector3.Transform(chest.Transform.Position - sling.DrawFrom.Position, Quaternion.Inverse(sling.Transform.Rotation));
+                var turn = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
+                if (local.Z > 0f && MathF.Abs(turn) <= SlingShotMaxTurn && (best is null || MathF.Abs(turn) < MathF.Abs(best.Value)))
+                    best = turn;
+            }
+            if (best is not { } degrees)
+                continue;
+            var to = press + new Vector2(degrees / degreesPerUnit, 0f);
+            if (!RectTransform.CanvasBounds.Contains(to))
+                continue;
+            Log.Info($"Autoplay: shooting the slingshot {sling.Transform.Parent?.Name ?? sling.Name}, turned {degrees:0.0} degrees.");
+            _frames.Enqueue((true, press));
+            for (var i = 1; i <= SlingShotPullFrames; i++)
+                _frames.Enqueue((true, Vector2.Lerp(press, to, i / (float)SlingShotPullFrames)));
+            _frames.Enqueue((false, to));
+            SlingShots++;
+            return true;
+        }
+        return false;
     }
 
     private void Tap(Vector2 at)

@@ -8,6 +8,7 @@ using Knockabout.Engine.Scene;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Props;
+using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Content;
 
@@ -240,6 +241,20 @@ public static class LevelBuilder
         }
         if (r.Follow is not null)
             obj.AddComponent<ObjectFollow>().canFollow = true;
+        if (r.SlingShot is { } s)
+            AddSlingShot(obj, s);
+    }
+
+    /// <summary>A slingshot at the object's place and facing its forward, taking the presses that land on it.</summary>
+    private static void AddSlingShot(SceneObject obj, SlingShotRecord r)
+    {
+        var sling = SlingShotRig.Build("SlingShot", obj.Transform);
+        sling.NrDrawIncrements = r.DrawIncrements;
+        sling.horizontalSpeed = r.HorizontalSpeed;
+        sling.NotZ = r.NotZ;
+        sling.NotY = r.NotY;
+        sling.NotX = r.NotX;
+        SlingShotRig.AddTouchArea(sling);
     }
 
     /// <summary>Points every follower of the scenery at its target, once every object is built.</summary>

@@ -23,7 +23,7 @@ public static class LevelFileReader
     private static readonly string[] s_stageKeys = ["characters"];
     private static readonly string[] s_characterKeys = ["name", "template", "position", "rotation", "scale", "parent", "anim", "health", "props", "onDeath", "voice"];
     private static readonly string[] s_propKeys = ["bone", "template", "object", "position", "rotation", "scale", "detachable"];
-    private static readonly string[] s_objectKeys = ["name", "shape", "mesh", "size", "radius", "height", "position", "rotation", "scale", "color", "materials", "tag", "layer", "colliders", "body", "interactable", "mover", "follow", "uvSpeed", "active", "children"];
+    private static readonly string[] s_objectKeys = ["name", "shape", "mesh", "size", "radius", "height", "position", "rotation", "scale", "color", "materials", "tag", "layer", "colliders", "body", "interactable", "mover", "follow", "uvSpeed", "active", "children", "slingshot"];
     private static readonly string[] s_materialKeys = ["name", "color", "shading", "transparent", "texture", "tiling"];
     private static readonly string[] s_colliderKeys = ["type", "center", "size", "radius", "height", "trigger"];
     private static readonly string[] s_bodyKeys = ["mass", "kinematic", "gravity"];
@@ -270,6 +270,7 @@ public static class LevelFileReader
             Mover = MoverReader.ReadMover(f, item, path),
             Follow = MoverReader.ReadFollow(f, item, path),
             UvSpeed = JsonFields.TryGet(item, "uvSpeed", out _) ? ReadVector2(f, item, path, "uvSpeed", Vector2.Zero, ContentLimits.UvSpeed) : null,
+            SlingShot = MoverReader.ReadSlingShot(f, item, path),
         };
         InteractableReader.Check(f, path, record);
         return record;

@@ -4,11 +4,15 @@ using System.Text.Json;
 
 namespace Knockabout.Game.Content;
 
-/// <summary>Reads an object's "mover" and "follow" (<see cref="MoverRecord"/>, <see cref="FollowRecord"/>) and checks follow targets by name.</summary>
+/// <summary>Reads an object's "mover", "follow" and "slingshot" (<see cref="MoverRecord"/>, <see cref="FollowRecord"/>, <see cref="SlingShotRecord"/>) and checks follow targets by name.</summary>
 internal static class MoverReader
 {
     private static readonly string[] s_moverKeys = ["waypoints", "startDelay", "speed", "rotationSpeed", "startIndex"];
     private static readonly string[] s_followKeys = ["target"];
+    private static readonly string[] s_slingShotKeys = ["drawIncrements", "horizontalSpeed", "notZ", "notY", "notX"];
+
+    /// <summary>Most steps a slingshot's pull may take.</summary>
+    public const int MaxDrawIncrements = 100;
 
     public static MoverRecord? ReadMover(JsonFields f, JsonElement obj, string path)
     {
@@ -49,6 +53,21 @@ internal static class MoverReader
         if (!f.Object(e, fp, s_followKeys))
             return null;
         return f.String(e, fp, "target", required: true) is { } target ? new FollowRecord(target) : null;
+    }
+
+    public static SlingShotRecord? ReadSlingShot(JsonFields f, JsonElement obj, string path)
+    {
+        if (!JsonFields.TryGet(obj, "slingshot", out var e))
+            return null;
+        var sp = JsonFields.Child(path, "slingshot");
+        if (!f.Object(e, sp, s_slingShotKeys))
+            return null;
+        return new SlingShotRecord(
+            f.Int(e, sp, "drawIncrements", min: 1, max: MaxDrawIncrements) ?? 10,
+            f.Float(e, sp, "horizontalSpeed", 2f, ContentLimits.Speed),
+            f.Bool(e, sp, "notZ", false),
+            f.Bool(e, sp, "notY", false),
+            f.Bool(e, sp, "notX", false));
     }
 
     /// <summary>Every follow target names exactly one object of the level, and not the follower itself.</summary>

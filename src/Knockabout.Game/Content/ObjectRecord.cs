@@ -36,4 +36,7 @@ public sealed record ObjectRecord(
 
     /// <summary>Texture units a second its first material's texture slides, when it slides.</summary>
     public Vector2? UvSpeed { get; init; }
+
+    /// <summary>The slingshot standing at its place, when it carries one.</summary>
+    public SlingShotRecord? SlingShot { get; init; }
 }

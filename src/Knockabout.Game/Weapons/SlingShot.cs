@@ -3,6 +3,7 @@ using System.Numerics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Time;
 
@@ -36,6 +37,13 @@ public sealed class SlingShot : Behaviour
     public bool NotX;
     public bool NotY;
 
+    /// <summary>
+    /// Whether only a press that starts on the slingshot's touch area (<see cref="SlingShotRig.AddTouchArea"/>)
+    /// loads it: in a level the finger also plays the weapon in hand, and only a press on the
+    /// slingshot is meant for it.
+    /// </summary>
+    public bool onlyPressesOnIt;
+
     /// <summary>Stones shot so far.</summary>
     public int Shots { get; private set; }
 
@@ -43,11 +51,21 @@ public sealed class SlingShot : Behaviour
     {
         if (draw)
             Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, horizontalSpeed * Input.HorizontalMovement * HorizontalAxisPerCanvasUnit * MathUtil.Deg2Rad);
-        if (Input.PointerDown)
+        if (Input.PointerDown && (!onlyPressesOnIt || PressedOnIt(Input.PointerPosition)))
             DrawSlingShot(DrawSpeed);
-        if (Input.PointerUp)
+        // A release ends only a draw of this slingshot's own.
+        if (Input.PointerUp && (draw || !onlyPressesOnIt))
             ReleaseAndShoot(ShotForce);
     }
+
+    /// <summary>Whether a press at the canvas point <paramref name="p"/> lands on this slingshot before any other part on the weapon layer (scenery does not hide it).</summary>
+    public bool PressedOnIt(Vector2 p)
+        => Camera.Main is { } camera
+           && Physics.Raycast(camera.ScreenPointToRay(p), out var hit, TouchReach, Layers.MaskOf(GameLayers.Weapon))
+           && (hit.Transform == Transform || hit.Transform.IsChildOf(Transform));
+
+    /// <summary>Metres from the camera within which a press reaches the slingshot.</summary>
+    public const float TouchReach = 50f;
 
     /// <summary>Loads a stone at the rest point and starts pulling it back over <paramref name="speed"/> seconds.</summary>
     public void DrawSlingShot(float speed)

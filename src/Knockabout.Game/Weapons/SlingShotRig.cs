@@ -51,6 +51,19 @@ public static class SlingShotRig
         return sling;
     }
 
+    /// <summary>The size of the box round the fork that a press lands on.</summary>
+    public static readonly Vector3 TouchAreaSize = new(0.34f, 0.5f, 0.24f);
+
+    /// <summary>
+    /// Gives the slingshot a trigger box round its fork, on the weapon layer that the weapons'
+    /// touches pass through, and makes it take only the presses that land on it.
+    /// </summary>
+    public static void AddTouchArea(SlingShot sling)
+    {
+        sling.SceneObject.AddComponent(new BoxCollider { Size = TouchAreaSize, Center = new Vector3(0f, 0.02f, 0f), IsTrigger = true });
+        sling.onlyPressesOnIt = true;
+    }
+
     /// <summary>The stone: kinematic while loaded; it hits like a slime ball (a push on the last hit point, else a hit), once.</summary>
     public static void RegisterStone(Runtime runtime)
     {

@@ -90,7 +90,8 @@ public sealed class GameHostTests : IDisposable
     // The whip waits for its lash to land before each drag, so its run is given a little longer.
     [InlineData("Whip", 100)]
     [InlineData("Plunger", 80)]
-    [InlineData("FreezingHand", 80)]
+    // The beam is held until the ice forms, then the statue is struck again: two gestures a character.
+    [InlineData("FreezingHand", 100)]
     public void Run_HeadlessAutoplay_EachWeaponCompletesEveryShippedLevelInOrder(string weapon, int seconds)
     {
         var trace = PathOf("t.jsonl");

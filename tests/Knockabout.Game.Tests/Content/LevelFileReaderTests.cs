@@ -39,6 +39,9 @@ public sealed class LevelFileReaderTests
         { "BusStop.json", Level(extra: """, "objects": [ { "name": "Ball", "shape": "Sphere", "radius": 5000 } ]"""), "$.objects[0].radius", "must be at most 1000, found 5000" },
         { "BusStop.json", Level(extra: """, "objects": [ { "name": "Far", "position": [900,0,0], "scale": [50,50,50], "children": [ { "name": "Farther", "position": [900,0,0], "shape": "Box" } ] } ]"""), "$.objects[0].children[0]", "reaches" },
         { "BusStop.json", Level(extra: """, "objects": [ { "name": "Crate", "shape": "Box", "body": { "mass": 1e30 } } ]"""), "$.objects[0].body.mass", "must be at most 100000" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Stand", "slingshot": { "drawIncrements": 0 } } ]"""), "$.objects[0].slingshot.drawIncrements", "must be at least 1, found 0" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Stand", "slingshot": { "horizontalSpeed": -1 } } ]"""), "$.objects[0].slingshot.horizontalSpeed", "must be at least 0" },
+        { "BusStop.json", Level(extra: """, "objects": [ { "name": "Stand", "slingshot": { "spin": "Z" } } ]"""), "$.objects[0].slingshot.spin", "unknown property 'spin'" },
         { "BusStop.json", Level(extra: """, "objects": [ { "name": "Bird", "shape": "Box", "mover": { "waypoints": [ [0,0,0], [0,1e30,0] ] } } ]"""), "$.objects[0].mover.waypoints[1][1]", "must be at most 1000" },
         { "BusStop.json", "{ \"sky\": \"Type1\", \"\\ud800\": 1 }", "$", "a property name is not valid text" },
         { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "name": "\udc00", "position": [0,0,3] } ] } ]"""), "$.stages[0].characters[0].name", "is not valid text" },
@@ -50,6 +53,18 @@ public sealed class LevelFileReaderTests
         { "BusStop.json", Level(extra: """, "objects": [ { "name": "Screen", "shape": "Quad", "materials": [ { "color": "#FFFFFF", "tiling": [0, 1] } ] } ]"""), "$.objects[0].materials[0].tiling[0]", "must be above 0" },
         { "BusStop.json", Level(stages: """[ { "characters": [ { "template": "Man", "position": [0,0,3], "parent": "Stand", "scale": [50,50,50] } ] } ]""", extra: """, "objects": [ { "name": "Stand", "scale": [50,50,50] } ]"""), "$.stages[0].characters[0].scale", "with its parent's scales this character is scaled by 2.5E+03" },
     };
+
+    [Fact]
+    public void Read_SlingShot_TakesItsSettingsAndDefaults()
+    {
+        var result = LevelFileReader.Read("BusStop.json", Level(extra: """, "objects": [ { "name": "A", "slingshot": { "drawIncrements": 4, "horizontalSpeed": 3.5, "notY": true } }, { "name": "B", "slingshot": {} }, { "name": "C" } ]"""));
+
+        Assert.Empty(result.Errors);
+        var objects = result.Value!.Objects;
+        Assert.Equal(new SlingShotRecord(4, 3.5f, NotZ: false, NotY: true, NotX: false), objects[0].SlingShot);
+        Assert.Equal(new SlingShotRecord(10, 2f, NotZ: false, NotY: false, NotX: false), objects[1].SlingShot);
+        Assert.Null(objects[2].SlingShot);
+    }
 
     [Fact]
     public void Read_ValueWithALineBreak_FaultIsStillOneLine()

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
+using Knockabout.Engine.Rendering;
+using Knockabout.Engine.Scene;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Tests.Weapons;
@@ -46,6 +48,37 @@ public sealed class SlingShotTests : GameTestBase
         TickSeconds(2f);
         var expected = Vector3.Lerp(sling.DrawFrom!.Position, sling.DrawTo!.Position, 0.9f);
         Assert.True(Vector3.Distance(expected, sling.currentProjectile!.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void TouchArea_OnlyAPressOnTheForkLoadsIt_AndOnlyItsOwnDrawShoots()
+    {
+        var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        eye.Transform.LookAt(new Vector3(0f, 0f, 1f));
+        var sling = SlingShotRig.Build("SlingShot", null);
+        sling.Transform.Position = new Vector3(0f, -0.1f, 1.2f);
+        SlingShotRig.AddTouchArea(sling);
+        Tick();
+        var screen = Camera.Main!.WorldToScreenPoint(sling.DrawFrom!.Position);
+        var onFork = new Vector2(screen.X, screen.Y);
+
+        // A press for the weapon in hand, away from the fork: nothing loads, its release shoots nothing.
+        _finger.Press(new Vector2(100f, 300f));
+        Tick(3);
+        Assert.False(sling.draw);
+        Assert.Null(sling.currentProjectile);
+        _finger.Release();
+        Tick();
+        Assert.Equal(0, sling.Shots);
+
+        _finger.Press(onFork);
+        Tick(3);
+        Assert.True(sling.draw);
+        Assert.NotNull(sling.currentProjectile);
+        _finger.Release();
+        Tick();
+        Assert.Equal(1, sling.Shots);
     }
 
     [Theory]
