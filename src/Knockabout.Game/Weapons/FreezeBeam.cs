@@ -23,11 +23,8 @@ public sealed class FreezeBeam : Behaviour
     /// <summary>Frost puffing off the spot the beam is on; it rides the beam's end.</summary>
     public SceneObject? impact;
 
-    /// <summary>The frost pattern of the glow; it streams along the beam.</summary>
-    public Material? frost;
-
-    /// <summary>Pattern repeats per second that stream from the hand to the hit.</summary>
-    public float scrollSpeed = 5f;
+    /// <summary>Pattern repeats per second that stream along the glow from the hand to the hit (a <see cref="Props.MaterialOffsetter"/> on the glow slides it).</summary>
+    public const float ScrollSpeed = 5f;
 
     /// <summary>Width of the glow at the hand; it widens by four fifths towards the hit and breathes by a fifth.</summary>
     public float glowWidth = 0.15f;
@@ -56,8 +53,6 @@ public sealed class FreezeBeam : Behaviour
     protected override void LateUpdate()
     {
         _time += Runtime.Clock.DeltaTime;
-        if (frost is not null)
-            frost.MainTextureOffset = new Vector2(-(_time * scrollSpeed % 1f), 0f);
         // The hand turns after the hit was set; keep the beam's start on the muzzle.
         if (EndPoint is not null)
             Draw();

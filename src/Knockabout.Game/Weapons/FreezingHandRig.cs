@@ -2,6 +2,7 @@ using System.Numerics;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Game.Props;
 
 namespace Knockabout.Game.Weapons;
 
@@ -55,9 +56,12 @@ public static class FreezingHandRig
             Transparent = true,
             Emission = BeamColor * 0.5f,
         };
-        beam.frost = frost;
         beam.glow = Line("BeamGlow", hand.Transform, frost, BeamColor, BeamColor with { A = 0.55f }, beam.glowWidth);
         beam.glow.TextureMode = LineTextureMode.Tile;
+        // The frost pattern streams away from the hand, on the glow's own copy of its material.
+        var stream = beam.glow.SceneObject.AddComponent<MaterialOffsetter>();
+        stream.scrollSpeedX = -FreezeBeam.ScrollSpeed;
+        stream.scrollSpeedY = 0f;
         var coreMaterial = new Material(Color.White, "FrostBeamCore") { Shading = ShadingModel.Unlit, Emission = Color.White };
         beam.core = Line("BeamCore", hand.Transform, coreMaterial, Color.White, CrystalColor with { A = 0.85f }, 0.045f);
         beam.impact = Impact(hand.Transform);
