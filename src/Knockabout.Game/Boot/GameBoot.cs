@@ -30,10 +30,24 @@ public static class GameBoot
         SoundLibrary.WarmInBackground();
         if (options.DataFolder is { } data)
             AnalyticsLog.Current.UseDataFolder(data);
-        var catalogue = GameContent.RegisterAll(runtime, options.ContentFolder ?? LevelCatalogue.DefaultContentFolder);
+        var contentFolder = options.ContentFolder ?? LevelCatalogue.DefaultContentFolder;
+        UseKeys(contentFolder);
+        var catalogue = GameContent.RegisterAll(runtime, contentFolder);
         runtime.Scenes.Register(SplashScene, _ => BuildSplash(options));
         runtime.Scenes.Register(GameplayScene, _ => Game.Flow.GameplayScene.Build(catalogue.Sequence));
         runtime.Scenes.LoadSceneNow(SplashScene);
+    }
+
+    /// <summary>
+    /// Reads the service identifiers of <c>keys.json</c>: each fault is logged, and an identifier
+    /// that is wrong or missing stays empty while the others apply.
+    /// </summary>
+    public static void UseKeys(string contentFolder)
+    {
+        var keys = GameKeysFile.ReadFolder(contentFolder);
+        foreach (var e in keys.Errors)
+            Log.Error(e.ToString());
+        GameKeys.Use(keys.Value ?? GameKeyValues.None);
     }
 
     /// <summary>Unlocks and equips <paramref name="weapon"/> in the store, as a purchase followed by a choice would.</summary>
