@@ -33,7 +33,8 @@ public static class GameBoot
         var contentFolder = options.ContentFolder ?? LevelCatalogue.DefaultContentFolder;
         UseKeys(contentFolder);
         var catalogue = GameContent.RegisterAll(runtime, contentFolder);
-        runtime.Scenes.Register(SplashScene, _ => BuildSplash(options));
+        var reminders = ReadReminders(contentFolder);
+        runtime.Scenes.Register(SplashScene, _ => BuildSplash(options, reminders));
         runtime.Scenes.Register(GameplayScene, _ => Game.Flow.GameplayScene.Build(catalogue.Sequence));
         runtime.Scenes.LoadSceneNow(SplashScene);
     }
@@ -50,6 +51,28 @@ public static class GameBoot
         GameKeys.Use(keys.Value ?? GameKeyValues.None);
     }
 
+    /// <summary>The reminders of <c>notifications.json</c>; each fault is logged and its entry left out.</summary>
+    private static List<NotificationData> ReadReminders(string contentFolder)
+    {
+        var reminders = NotificationsFile.ReadFolder(contentFolder);
+        foreach (var e in reminders.Errors)
+            Log.Error(e.ToString());
+        return reminders.Value ?? [];
+    }
+
+    /// <summary>
+    /// The notification manager over the stand-in that keeps the schedule in
+    /// <c>notifications.json</c> of the data folder; the start-up schedules it
+    /// (<see cref="MobileNotificationManager.SetDefaultNotification"/>).
+    /// </summary>
+    private static void StartNotifications(BootOptions options, List<NotificationData> reminders)
+    {
+        var manager = new SceneObject(nameof(MobileNotificationManager)).AddComponent<MobileNotificationManager>();
+        manager.notificationData = reminders;
+        manager.startedAt = options.StartedAt;
+        manager.service = new LocalNotificationFile(options.DataFolder is { } data ? Path.Combine(data, LocalNotificationFile.FileName) : null);
+    }
+
     /// <summary>Unlocks and equips <paramref name="weapon"/> in the store, as a purchase followed by a choice would.</summary>
     public static void EquipForTesting(WeaponType weapon)
     {
@@ -58,10 +81,11 @@ public static class GameBoot
         Log.Info($"Weapon {weapon} unlocked and equipped (--weapon).");
     }
 
-    private static void BuildSplash(BootOptions options)
+    private static void BuildSplash(BootOptions options, List<NotificationData> reminders)
     {
         new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
         StartAnalytics(options.DataFolder);
+        StartNotifications(options, reminders);
         StartAds(options.AdNetwork);
         SplashScreen.Build();
         new SceneObject(nameof(SplashLoader)).AddComponent<SplashLoader>();
