@@ -84,7 +84,7 @@ public static class GameBoot
     private static void BuildSplash(BootOptions options, List<NotificationData> reminders)
     {
         new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
-        StartAnalytics(options.DataFolder);
+        StartAnalytics(options.DataFolder, options.WatchRemoteConfig);
         StartNotifications(options, reminders);
         StartAds(options.AdNetwork);
         SplashScreen.Build();
@@ -112,14 +112,18 @@ public static class GameBoot
 
     /// <summary>
     /// Starts the analytics stand-ins: GameAnalytics (with the remote configuration file of the
-    /// data folder, when there is one) and Firebase, which reports the session's start.
+    /// data folder, read at start and, unless told otherwise, again whenever it changes) and
+    /// Firebase, which reports the session's start.
     /// </summary>
-    private static void StartAnalytics(string? dataFolder)
+    private static void StartAnalytics(string? dataFolder, bool watchRemoteConfig)
     {
         var ga = GAManager.Instance;
-        ga.InitGA();
         if (dataFolder is not null && ga.service is LocalGameAnalytics local)
-            local.LoadRemoteConfig(Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName));
+        {
+            local.RemoteConfigPath = Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName);
+            local.WatchesRemoteConfig = watchRemoteConfig;
+        }
+        ga.InitGA();
         FirebaseAnalyticsManager.isFirebaseInitialized = true;
         FirebaseAnalyticsManager.Instance.LogEvent("SessionStart", "session", "start");
     }

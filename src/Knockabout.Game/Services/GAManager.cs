@@ -28,12 +28,13 @@ public sealed class GAManager : SingletonBehaviour<GAManager>
     /// <summary>Starts the service with the build's analytics keys (<see cref="GameKeys"/>, never logged) and sends "GameStart".</summary>
     public void InitGA()
     {
-        service.Initialize(GameKeys.GetGAGameKey(), GameKeys.GetGASecretKey());
+        // Subscribed before the start, which may report the remote configuration at once.
         if (!_subscribed)
         {
             service.OnRemoteConfigsUpdated += OnGACongfigValueUpdated;
             _subscribed = true;
         }
+        service.Initialize(GameKeys.GetGAGameKey(), GameKeys.GetGASecretKey());
         NewDesignEvent("GameStart");
     }
 
