@@ -33,6 +33,9 @@ public static class ContentMutator
         files.Add("chapters.json");
         foreach (var f in files)
             File.Copy(Path.Combine(source, f), Path.Combine(target, f));
+        // The service identifiers and the reminders come along whole: the breakage is in the levels.
+        foreach (var f in new[] { "keys.json", "notifications.json" })
+            File.Copy(Path.Combine(source, f), Path.Combine(target, f));
         var done = new List<string>();
         var count = 1 + rng.Next(3);
         for (var m = 0; m < count; m++)

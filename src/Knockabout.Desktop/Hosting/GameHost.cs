@@ -205,7 +205,7 @@ public static class GameHost
                 else if (scene == SlingShotScene.Name)
                     SlingShotScene.Build(runtime);
                 else
-                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options), AdNetwork = DesktopAdNetwork.Create(runtime, gameData) });
+                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options), StartedAt = DateTimeOffset.Now, WatchRemoteConfig = recording is null && options.RecordPath is null, AdNetwork = DesktopAdNetwork.Create(runtime, gameData) });
                 if (options.Headless)
                     HeadlessRunner.Run(runtime, script, options.Seconds, hook);
                 else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath, options.DebugColliders, autoPlayer, hook))

@@ -59,6 +59,26 @@ public static class FileProbe
     }
 
     /// <summary>
+    /// What <paramref name="path"/> is, with its length and last write (UTC ticks) when it is a
+    /// regular file (zero otherwise): enough to tell that a file has changed without reading it.
+    /// </summary>
+    public static (FileKind Kind, long Length, long LastWriteTicks) StampOf(string path)
+    {
+        var kind = KindOf(path);
+        if (kind != FileKind.Regular)
+            return (kind, 0, 0);
+        try
+        {
+            var info = new FileInfo(path);
+            return (kind, info.Length, info.LastWriteTimeUtc.Ticks);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (kind, -1, 0);
+        }
+    }
+
+    /// <summary>
     /// The path a write to <paramref name="path"/> lands on: the final target when it is a symbolic
     /// link (also a target that does not exist yet), else the path itself.
     /// </summary>

@@ -18,6 +18,15 @@ public sealed record BootOptions
     /// <summary>A weapon to unlock and equip before the first frame (a tester's shortcut); none keeps the stored choice.</summary>
     public WeaponType? Weapon { get; init; }
 
+    /// <summary>The device's local date and time when the run started; the reminders' fire times count from it on the run's real clock.</summary>
+    public DateTimeOffset StartedAt { get; init; } = DateTimeOffset.UnixEpoch;
+
+    /// <summary>
+    /// Read <c>remote_config.json</c> again whenever it changes while the game runs. Off for a
+    /// recorded or replayed run, which holds only the text the run started with.
+    /// </summary>
+    public bool WatchRemoteConfig { get; init; } = true;
+
     /// <summary>The ad services the ads managers talk to; none leaves every ad request on its no-ad path.</summary>
     public AdNetwork? AdNetwork { get; init; }
 }

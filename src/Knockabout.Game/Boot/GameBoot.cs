@@ -30,10 +30,47 @@ public static class GameBoot
         SoundLibrary.WarmInBackground();
         if (options.DataFolder is { } data)
             AnalyticsLog.Current.UseDataFolder(data);
-        var catalogue = GameContent.RegisterAll(runtime, options.ContentFolder ?? LevelCatalogue.DefaultContentFolder);
-        runtime.Scenes.Register(SplashScene, _ => BuildSplash(options));
+        var contentFolder = options.ContentFolder ?? LevelCatalogue.DefaultContentFolder;
+        UseKeys(contentFolder);
+        var catalogue = GameContent.RegisterAll(runtime, contentFolder);
+        var reminders = ReadReminders(contentFolder);
+        runtime.Scenes.Register(SplashScene, _ => BuildSplash(options, reminders));
         runtime.Scenes.Register(GameplayScene, _ => Game.Flow.GameplayScene.Build(catalogue.Sequence));
         runtime.Scenes.LoadSceneNow(SplashScene);
+    }
+
+    /// <summary>
+    /// Reads the service identifiers of <c>keys.json</c>: each fault is logged, and an identifier
+    /// that is wrong or missing stays empty while the others apply.
+    /// </summary>
+    public static void UseKeys(string contentFolder)
+    {
+        var keys = GameKeysFile.ReadFolder(contentFolder);
+        foreach (var e in keys.Errors)
+            Log.Error(e.ToString());
+        GameKeys.Use(keys.Value ?? GameKeyValues.None);
+    }
+
+    /// <summary>The reminders of <c>notifications.json</c>; each fault is logged and its entry left out.</summary>
+    private static List<NotificationData> ReadReminders(string contentFolder)
+    {
+        var reminders = NotificationsFile.ReadFolder(contentFolder);
+        foreach (var e in reminders.Errors)
+            Log.Error(e.ToString());
+        return reminders.Value ?? [];
+    }
+
+    /// <summary>
+    /// The notification manager over the stand-in that keeps the schedule in
+    /// <c>notifications.json</c> of the data folder; the start-up schedules it
+    /// (<see cref="MobileNotificationManager.SetDefaultNotification"/>).
+    /// </summary>
+    private static void StartNotifications(BootOptions options, List<NotificationData> reminders)
+    {
+        var manager = new SceneObject(nameof(MobileNotificationManager)).AddComponent<MobileNotificationManager>();
+        manager.notificationData = reminders;
+        manager.startedAt = options.StartedAt;
+        manager.service = new LocalNotificationFile(options.DataFolder is { } data ? Path.Combine(data, LocalNotificationFile.FileName) : null);
     }
 
     /// <summary>Unlocks and equips <paramref name="weapon"/> in the store, as a purchase followed by a choice would.</summary>
@@ -44,10 +81,11 @@ public static class GameBoot
         Log.Info($"Weapon {weapon} unlocked and equipped (--weapon).");
     }
 
-    private static void BuildSplash(BootOptions options)
+    private static void BuildSplash(BootOptions options, List<NotificationData> reminders)
     {
         new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
-        StartAnalytics(options.DataFolder);
+        StartAnalytics(options.DataFolder, options.WatchRemoteConfig);
+        StartNotifications(options, reminders);
         StartAds(options.AdNetwork);
         SplashScreen.Build();
         new SceneObject(nameof(SplashLoader)).AddComponent<SplashLoader>();
@@ -74,14 +112,18 @@ public static class GameBoot
 
     /// <summary>
     /// Starts the analytics stand-ins: GameAnalytics (with the remote configuration file of the
-    /// data folder, when there is one) and Firebase, which reports the session's start.
+    /// data folder, read at start and, unless told otherwise, again whenever it changes) and
+    /// Firebase, which reports the session's start.
     /// </summary>
-    private static void StartAnalytics(string? dataFolder)
+    private static void StartAnalytics(string? dataFolder, bool watchRemoteConfig)
     {
         var ga = GAManager.Instance;
-        ga.InitGA();
         if (dataFolder is not null && ga.service is LocalGameAnalytics local)
-            local.LoadRemoteConfig(Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName));
+        {
+            local.RemoteConfigPath = Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName);
+            local.WatchesRemoteConfig = watchRemoteConfig;
+        }
+        ga.InitGA();
         FirebaseAnalyticsManager.isFirebaseInitialized = true;
         FirebaseAnalyticsManager.Instance.LogEvent("SessionStart", "session", "start");
     }

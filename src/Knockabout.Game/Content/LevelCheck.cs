@@ -41,6 +41,17 @@ public static class LevelCheck
             Log.Error(e.ToString());
         ok &= chapters.Errors.Count == 0;
 
+        // So are the service identifiers, each checked against its form.
+        var keys = GameKeysFile.ReadFolder(contentFolder);
+        foreach (var e in keys.Errors)
+            Log.Error(e.ToString());
+        ok &= keys.Errors.Count == 0;
+
+        var reminders = NotificationsFile.ReadFolder(contentFolder);
+        foreach (var e in reminders.Errors)
+            Log.Error(e.ToString());
+        ok &= reminders.Errors.Count == 0;
+
         Log.Info(ok
             ? $"Levels check passed: {catalogue.Levels.Count} level file(s), {catalogue.Sequence?.levels.Length ?? 0} sequence entries."
             : "Levels check failed.");

@@ -131,11 +131,11 @@ public sealed partial class AdsManager : SingletonBehaviour<AdsManager>
 
     protected override bool SurvivesSceneLoads => true;
 
-    private string InterstitialAdUnit => AdUnitIds.Interstitial(isTestAd);
+    private string InterstitialAdUnit => GameKeys.GetiAdKey(isTestAd);
 
-    private string RewardedAdUnit => AdUnitIds.Rewarded(isTestAd);
+    private string RewardedAdUnit => GameKeys.GetRewardedAdKey(isTestAd);
 
-    private string BannerAdUnit => AdUnitIds.Banner(isTestAd);
+    private string BannerAdUnit => GameKeys.GetBannerAdKey(isTestAd);
 
     protected override void OnAwake()
     {

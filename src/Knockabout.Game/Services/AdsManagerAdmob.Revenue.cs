@@ -88,7 +88,7 @@ public sealed partial class AdsManagerAdmob
         [
             new("ad_platform", (object?)GetAdmob_Platform(record.adType) ?? ""),
             new("mediation_platform", "admob"),
-            new("ad_appid", AdUnitIds.AdmobAppId),
+            new("ad_appid", GameKeys.Admob_Playstore_AppId),
             new("ad_id", (object?)GetAdmobAd_Id(record.adType) ?? ""),
             new("ad_type", (object)GetAdmobAdFormat(record.adType)),
             new("ad_ecpm", (double)ecpm),
@@ -163,7 +163,7 @@ public sealed partial class AdsManagerAdmob
     public static string? GetAdmobAd_Id(string _adType) => KindOf(_adType) switch
     {
         AdKind.Banner or AdKind.Rewarded or AdKind.Interstitial => "",
-        AdKind.AppOpen => AdUnitIds.AdmobAppOpen,
+        AdKind.AppOpen => GameKeys.Admob_Playstore_AppOpenAdKey,
         _ => null,
     };
 }

@@ -105,7 +105,7 @@ public sealed partial class AdsManagerAdmob : SingletonBehaviour<AdsManagerAdmob
         Log.Info("QB >> Admob Init Ads Manager");
         sdk?.SetiOSAppPauseOnBackground(true);
         sdk?.SetRaiseAdEventsOnUnityMainThread(true);
-        sdk?.SetRequestConfiguration(AdUnitIds.TestDevices);
+        sdk?.SetRequestConfiguration(GameKeys.Admob_TestDevices);
         GAManager.Instance.NewDesignEvent("AdMob:Init");
         sdk?.Initialize(statuses => OnMain(() => HandleInitCompleteAction(statuses)));
     }
@@ -180,7 +180,7 @@ public sealed partial class AdsManagerAdmob : SingletonBehaviour<AdsManagerAdmob
         Log.Info("QB >> Admob LoadAppOpenAdRoutine");
         DesignEvent("AdMob:AppOpenAd:Request");
         GAManager.Instance.NewAdEvent(GAAdAction.Request, GAAdType.AppOpen, "admob", "appOpenAd_LoadCall");
-        sdk?.LoadAppOpenAd(AdUnitIds.AppOpen(isTestAd), (ad, error) => OnMain(() => OnAppOpenAdLoaded(ad, error)));
+        sdk?.LoadAppOpenAd(GameKeys.GetAdmobAppOpenAdKey(isTestAd), (ad, error) => OnMain(() => OnAppOpenAdLoaded(ad, error)));
     }
 
     private void OnAppOpenAdLoaded(IAppOpenAd? ad, AdmobAdError? error)

@@ -9,9 +9,9 @@ namespace Knockabout.Game.Services;
 /// <summary>
 /// Brings the two ads managers up in their order: the mediation network starts (with network
 /// access) and reports its consent region; the consent is stored and passed on; 0.5 s later the
-/// ads manager counts as started and loads its first ads, and 1 s after that the app-open
-/// network starts. Without network access the start goes on at once without the mediation
-/// network. Lives on the ads manager's object, across the scene load.
+/// ads manager counts as started and loads its first ads, 1 s after that the app-open network
+/// starts, and 2 s later the reminders are scheduled. Without network access the start goes on
+/// at once without the mediation network. Lives on the ads manager's object, across the scene load.
 /// </summary>
 public sealed class AdsStartUp : Behaviour
 {
@@ -58,6 +58,8 @@ public sealed class AdsStartUp : Behaviour
         ads?.HandleInitCompleteAction();
         yield return new WaitForSeconds(1f);
         admob?.Init();
+        yield return new WaitForSeconds(2f);
+        MobileNotificationManager.Instance?.SetDefaultNotification();
     }
 
     protected override void OnDestroy()

@@ -15,10 +15,6 @@ public sealed class GAManager : SingletonBehaviour<GAManager>
     /// <summary>Seconds between two reads of a remote configuration that is not ready yet.</summary>
     public const float RemoteConfigRetrySeconds = 15f;
 
-    /// <summary>The analytics keys of the Android build; configured per build, never logged.</summary>
-    public string gameKey = "";
-    public string secretKey = "";
-
     /// <summary>The service the events go to; the local stand-in unless the host installs another.</summary>
     public IGameAnalyticsService service = new LocalGameAnalytics();
 
@@ -29,15 +25,16 @@ public sealed class GAManager : SingletonBehaviour<GAManager>
     /// <summary>The live manager, made on first use.</summary>
     public static new GAManager Instance => SingletonBehaviour<GAManager>.Instance ?? new SceneObject(nameof(GAManager)).AddComponent<GAManager>();
 
-    /// <summary>Starts the service and sends "GameStart".</summary>
+    /// <summary>Starts the service with the build's analytics keys (<see cref="GameKeys"/>, never logged) and sends "GameStart".</summary>
     public void InitGA()
     {
-        service.Initialize(gameKey, secretKey);
+        // Subscribed before the start, which may report the remote configuration at once.
         if (!_subscribed)
         {
             service.OnRemoteConfigsUpdated += OnGACongfigValueUpdated;
             _subscribed = true;
         }
+        service.Initialize(GameKeys.GetGAGameKey(), GameKeys.GetGASecretKey());
         NewDesignEvent("GameStart");
     }
 

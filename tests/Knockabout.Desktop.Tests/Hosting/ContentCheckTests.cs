@@ -115,6 +115,18 @@ public sealed partial class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void Check_KeyNotOfItsForm_FailsNamingThePlaceButNotTheSecret()
+    {
+        var (exit, stdout, errors) = Run("--check-levels", "--content", Content("bad-key"));
+
+        Assert.Equal(GameHost.ExitFailure, exit);
+        Assert.Contains("Levels check failed.", stdout, StringComparison.Ordinal);
+        var error = Assert.Single(errors);
+        Assert.StartsWith("error: keys.json: $.GA_Playstore_SecretKey: not of its form: must be an analytics secret key, 40 lowercase hexadecimal digits", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("AABB", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Game_FirstLevelHasAnEmptyStage_PlaysTheNextLevelAndMovesOn()
     {
         var content = Content("empty-stage");

@@ -69,6 +69,8 @@ public sealed class ReplayTests : IDisposable
             File.Copy(file, Path.Combine(copy, "levels", Path.GetFileName(file)));
         File.Copy(Path.Combine(shipped, "levels.json"), Path.Combine(copy, "levels.json"));
         File.Copy(Path.Combine(shipped, "chapters.json"), Path.Combine(copy, "chapters.json"));
+        File.Copy(Path.Combine(shipped, "keys.json"), Path.Combine(copy, "keys.json"));
+        File.Copy(Path.Combine(shipped, "notifications.json"), Path.Combine(copy, "notifications.json"));
         return copy;
     }
 
