@@ -23,10 +23,10 @@ public static class FreezingHandRig
     /// <summary>The hand under <paramref name="parent"/>, switched off: the weapons manager shows it when it is equipped.</summary>
     public static SceneObject Build(Transform parent)
     {
-        var hand = Child(HandName, parent, WeaponRig.HandPosition);
+        var hand = WeaponRig.Child(HandName, parent, WeaponRig.HandPosition);
         hand.SetActive(false);
 
-        var glove = Child("Glove", hand.Transform, Vector3.Zero);
+        var glove = WeaponRig.Child("Glove", hand.Transform, Vector3.Zero);
         // At rest the glove's forward points back at the camera, so its palm (−z) faces the scene.
         glove.Transform.LocalRotation = MathUtil.FromEulerDegrees(-8f, 180f, 0f);
         var skin = new Material(GloveColor, "FrostGlove");
@@ -44,7 +44,7 @@ public static class FreezingHandRig
         Visual("Cuff", glove.Transform, Primitives.Cylinder(0.05f, 0.06f, 14), new Vector3(0, -0.075f, 0.004f), Quaternion.Identity, cuff);
         var crystalMaterial = new Material(CrystalColor, "FrostCrystal") { Shading = ShadingModel.Unlit, Emission = BeamColor * 0.9f };
         Visual("Crystal", glove.Transform, Primitives.Sphere(0.018f, 12, 8), new Vector3(0, 0, -0.02f), Quaternion.Identity, crystalMaterial);
-        var muzzle = Child("Muzzle", glove.Transform, new Vector3(0, 0, -0.04f));
+        var muzzle = WeaponRig.Child("Muzzle", glove.Transform, new Vector3(0, 0, -0.04f));
 
         var beam = hand.AddComponent<FreezeBeam>();
         beam.muzzle = muzzle.Transform;
@@ -67,7 +67,7 @@ public static class FreezingHandRig
         beam.impact = Impact(hand.Transform);
         beam.Clear();
 
-        var spray = Child("FreezeSpray", hand.Transform, Vector3.Zero);
+        var spray = WeaponRig.Child("FreezeSpray", hand.Transform, Vector3.Zero);
         var particles = spray.AddComponent<ParticleSystem>();
         particles.Looping = true;
         particles.Duration = 1f;
@@ -101,7 +101,7 @@ public static class FreezingHandRig
     /// <summary>A cloud of frost that puffs out of the spot the beam is on.</summary>
     private static SceneObject Impact(Transform parent)
     {
-        var impact = Child("FreezeImpact", parent, Vector3.Zero);
+        var impact = WeaponRig.Child("FreezeImpact", parent, Vector3.Zero);
         var puff = impact.AddComponent<ParticleSystem>();
         puff.Looping = true;
         puff.Duration = 1f;
@@ -125,7 +125,7 @@ public static class FreezingHandRig
 
     private static LineRenderer Line(string name, Transform parent, Material material, Color start, Color end, float width)
     {
-        var line = Child(name, parent, Vector3.Zero).AddComponent<LineRenderer>();
+        var line = WeaponRig.Child(name, parent, Vector3.Zero).AddComponent<LineRenderer>();
         line.Width = width;
         line.StartColor = start;
         line.EndColor = end;
@@ -133,21 +133,10 @@ public static class FreezingHandRig
         return line;
     }
 
-    private static SceneObject Child(string name, Transform parent, Vector3 localPosition)
-    {
-        var obj = new SceneObject(name, parent) { Layer = GameLayers.Weapon };
-        obj.Transform.LocalPosition = localPosition;
-        return obj;
-    }
-
     private static SceneObject Visual(string name, Transform parent, Mesh mesh, Vector3 localPosition, Quaternion localRotation, Material material)
     {
-        var obj = Child(name, parent, localPosition);
-        obj.Transform.LocalRotation = localRotation;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        renderer.CastShadows = false;
+        var obj = WeaponRig.Visual(name, parent, mesh, localPosition, localRotation, material);
+        obj.GetComponent<MeshRenderer>()!.CastShadows = false;
         return obj;
     }
 }

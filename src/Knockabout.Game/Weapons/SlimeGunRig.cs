@@ -28,24 +28,24 @@ public static class SlimeGunRig
     public static SceneObject Build(Transform parent)
     {
         SlimeProjectile.Register(parent.SceneObject.Runtime);
-        var hand = Child(HandName, parent, WeaponRig.HandPosition);
+        var hand = WeaponRig.Child(HandName, parent, WeaponRig.HandPosition);
         hand.SetActive(false);
 
-        var gun = Child("Gun", hand.Transform, Vector3.Zero);
+        var gun = WeaponRig.Child("Gun", hand.Transform, Vector3.Zero);
         // At rest the gun's forward points back at the camera, as when it aims into the scene.
         gun.Transform.LocalRotation = MathUtil.FromEulerDegrees(-8f, 180f, 0f);
         var body = new Material(Body, "SlimeGunBody");
         var trim = new Material(Trim, "SlimeGunTrim");
         var across = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Visual("Barrel", gun.Transform, Primitives.Cylinder(0.034f, 0.2f, 14), new Vector3(0, 0, -0.02f), across, body);
-        Visual("Ring", gun.Transform, Primitives.Cylinder(0.046f, 0.025f, 14), new Vector3(0, 0, -0.1f), across, trim);
-        Visual("Grip", gun.Transform, Primitives.Box(new Vector3(0.035f, 0.1f, 0.045f)), new Vector3(0, -0.06f, 0.06f), MathUtil.FromEulerDegrees(-15f, 0f, 0f), body);
-        var tank = Visual("Tank", gun.Transform, Primitives.Sphere(0.055f, 16, 12), new Vector3(0, 0.06f, 0.05f), Quaternion.Identity,
+        WeaponRig.Visual("Barrel", gun.Transform, Primitives.Cylinder(0.034f, 0.2f, 14), new Vector3(0, 0, -0.02f), across, body);
+        WeaponRig.Visual("Ring", gun.Transform, Primitives.Cylinder(0.046f, 0.025f, 14), new Vector3(0, 0, -0.1f), across, trim);
+        WeaponRig.Visual("Grip", gun.Transform, Primitives.Box(new Vector3(0.035f, 0.1f, 0.045f)), new Vector3(0, -0.06f, 0.06f), MathUtil.FromEulerDegrees(-15f, 0f, 0f), body);
+        var tank = WeaponRig.Visual("Tank", gun.Transform, Primitives.Sphere(0.055f, 16, 12), new Vector3(0, 0.06f, 0.05f), Quaternion.Identity,
             new Material(SlimeProjectile.Slime.WithAlpha(0.85f), "SlimeTank") { Emission = SlimeProjectile.SlimeDark * 0.5f, Transparent = true });
         tank.GetComponent<MeshRenderer>()!.CastShadows = false;
-        Visual("Nozzle", gun.Transform, Primitives.Sphere(0.03f, 12, 8), new Vector3(0, 0, -0.125f), Quaternion.Identity,
+        WeaponRig.Visual("Nozzle", gun.Transform, Primitives.Sphere(0.03f, 12, 8), new Vector3(0, 0, -0.125f), Quaternion.Identity,
             new Material(SlimeProjectile.Slime, "SlimeNozzle") { Emission = SlimeProjectile.SlimeDark * 0.6f });
-        var muzzle = Child("ShootPoint", gun.Transform, new Vector3(0, 0, -0.16f));
+        var muzzle = WeaponRig.Child("ShootPoint", gun.Transform, new Vector3(0, 0, -0.16f));
 
         var controller = hand.AddComponent<SlimeController>();
         controller.objectToHit = gun.Transform;
@@ -75,22 +75,5 @@ public static class SlimeGunRig
         ring.RaycastTarget = false;
         crosshair.SetActive(false);
         return crosshair;
-    }
-
-    private static SceneObject Child(string name, Transform parent, Vector3 localPosition)
-    {
-        var obj = new SceneObject(name, parent) { Layer = GameLayers.Weapon };
-        obj.Transform.LocalPosition = localPosition;
-        return obj;
-    }
-
-    private static SceneObject Visual(string name, Transform parent, Mesh mesh, Vector3 localPosition, Quaternion localRotation, Material material)
-    {
-        var obj = Child(name, parent, localPosition);
-        obj.Transform.LocalRotation = localRotation;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return obj;
     }
 }
