@@ -126,7 +126,8 @@ public static class ShowcaseBenchmark
 
     /// <summary>
     /// The engine's frame beside the raw one, in rounds that alternate which case goes first, so a
-    /// change in the machine's load weighs on both. <c>draw_ms</c> is the 3D pass alone.
+    /// change in the machine's load weighs on both. <c>draw_ms</c> is the 3D pass alone; the ratios
+    /// are the medians of the rounds' paired ratios.
     /// </summary>
     private static void Compare(string cases, int rounds, int frames, DesktopWindow window, Runtime runtime, SceneRenderer renderer, RawShowcaseRenderer raw, UIRenderer ui, DesktopDevices devices)
     {
@@ -134,6 +135,8 @@ public static class ShowcaseBenchmark
         var total = names.ToDictionary(n => n, _ => new List<double>());
         var draw = names.ToDictionary(n => n, _ => new List<double>());
         var drawCalls = names.ToDictionary(n => n, _ => 0);
+        var roundFrame = names.ToDictionary(n => n, _ => new List<double>());
+        var roundDraw = names.ToDictionary(n => n, _ => new List<double>());
         var frameTimes = new double[frames];
         var drawTimes = new double[frames];
         for (var round = 0; round < rounds; round++)
@@ -153,6 +156,8 @@ public static class ShowcaseBenchmark
                 }
                 total[name].AddRange(frameTimes);
                 draw[name].AddRange(drawTimes);
+                roundFrame[name].Add(Samples.Median(frameTimes));
+                roundDraw[name].Add(Samples.Median(drawTimes));
             }
         }
         foreach (var name in names)
@@ -163,9 +168,11 @@ public static class ShowcaseBenchmark
                 $"bench showcase case={name} width={window.PictureWidth} height={window.PictureHeight} frames={t.Length} rounds={rounds} frame_ms={Samples.Median(t):0.00} frame_p95_ms={Samples.Percentile(t, 0.95):0.00} draw_ms={Samples.Median(d):0.00} draw_calls={drawCalls[name]}");
             if (name == "engine" && names.Length == 2)
             {
-                var rt = total["raw"].ToArray();
-                var rd = draw["raw"].ToArray();
-                line += string.Create(CultureInfo.InvariantCulture, $" frame_ratio={Samples.Median(t) / Samples.Median(rt):0.000} draw_ratio={Samples.Median(d) / Samples.Median(rd):0.000}");
+                // Each round's engine median against the raw one beside it: a change of load between
+                // rounds then moves both sides of a ratio, not one case's median.
+                var frameRatios = roundFrame["engine"].Zip(roundFrame["raw"], (e, r) => e / r).ToArray();
+                var drawRatios = roundDraw["engine"].Zip(roundDraw["raw"], (e, r) => e / r).ToArray();
+                line += string.Create(CultureInfo.InvariantCulture, $" frame_ratio={Samples.Median(frameRatios):0.000} draw_ratio={Samples.Median(drawRatios):0.000}");
             }
             Console.WriteLine(line);
         }
