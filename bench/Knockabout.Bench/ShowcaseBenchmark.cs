@@ -22,14 +22,25 @@ public static class ShowcaseBenchmark
 
     public static int Run(string[] args)
     {
-        int width = DesktopWindow.DefaultWidth, height = DesktopWindow.DefaultHeight, frames = 600;
+        int width = DesktopWindow.DefaultWidth, height = DesktopWindow.DefaultHeight, frames = 600, rounds = 3;
+        string? cases = null;
         foreach (var arg in args)
         {
             var eq = arg.IndexOf('=');
             var key = eq < 0 ? arg : arg[..eq];
+            if (key == "case" && eq > 0)
+            {
+                cases = arg[(eq + 1)..];
+                if (cases is not ("engine" or "raw" or "both"))
+                {
+                    Console.Error.WriteLine($"showcase: bad argument '{arg}' (case=engine|raw|both)");
+                    return 2;
+                }
+                continue;
+            }
             if (eq < 0 || !int.TryParse(arg[(eq + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n == 0)
             {
-                Console.Error.WriteLine($"showcase: bad argument '{arg}' (width=W height=H frames=F)");
+                Console.Error.WriteLine($"showcase: bad argument '{arg}' (width=W height=H frames=F case=engine|raw|both rounds=R)");
                 return 2;
             }
             switch (key)
@@ -37,8 +48,9 @@ public static class ShowcaseBenchmark
                 case "width": width = n; break;
                 case "height": height = n; break;
                 case "frames": frames = n; break;
+                case "rounds": rounds = n; break;
                 default:
-                    Console.Error.WriteLine($"showcase: unknown argument '{arg}' (width=W height=H frames=F)");
+                    Console.Error.WriteLine($"showcase: unknown argument '{arg}' (width=W height=H frames=F case=engine|raw|both rounds=R)");
                     return 2;
             }
         }
@@ -77,6 +89,13 @@ public static class ShowcaseBenchmark
                 for (var i = 0; i < 120 || warm.Elapsed.TotalSeconds < 1.5; i++)
                     Frame(window, runtime, renderer, ui, devices, FrameSeconds);
 
+                if (cases is not null)
+                {
+                    using var raw = new RawShowcaseRenderer(runtime, renderer, Path.Combine(AppContext.BaseDirectory, "data"), window.PictureWidth, window.PictureHeight);
+                    Compare(cases, rounds, frames, window, runtime, renderer, raw, ui, devices);
+                    return 0;
+                }
+
                 var total = new double[frames];
                 var tick = new double[frames];
                 for (var i = 0; i < frames; i++)
@@ -103,6 +122,79 @@ public static class ShowcaseBenchmark
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The engine's frame beside the raw one, in rounds that alternate which case goes first, so a
+    /// change in the machine's load weighs on both. <c>draw_ms</c> is the 3D pass alone; the ratios
+    /// are the medians of the rounds' paired ratios.
+    /// </summary>
+    private static void Compare(string cases, int rounds, int frames, DesktopWindow window, Runtime runtime, SceneRenderer renderer, RawShowcaseRenderer raw, UIRenderer ui, DesktopDevices devices)
+    {
+        var names = cases == "both" ? new[] { "engine", "raw" } : new[] { cases };
+        var total = names.ToDictionary(n => n, _ => new List<double>());
+        var draw = names.ToDictionary(n => n, _ => new List<double>());
+        var drawCalls = names.ToDictionary(n => n, _ => 0);
+        var roundFrame = names.ToDictionary(n => n, _ => new List<double>());
+        var roundDraw = names.ToDictionary(n => n, _ => new List<double>());
+        var frameTimes = new double[frames];
+        var drawTimes = new double[frames];
+        for (var round = 0; round < rounds; round++)
+        {
+            var order = round % 2 == 0 ? names : names.Reverse().ToArray();
+            foreach (var name in order)
+            {
+                // A short settle so the previous case's buffers and caches do not bill this one.
+                for (var i = 0; i < 30; i++)
+                    Frame(window, runtime, renderer, raw, name, ui, devices, FrameSeconds, out _, out _);
+                for (var i = 0; i < frames; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    Frame(window, runtime, renderer, raw, name, ui, devices, FrameSeconds, out drawTimes[i], out var calls);
+                    frameTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    drawCalls[name] = calls;
+                }
+                total[name].AddRange(frameTimes);
+                draw[name].AddRange(drawTimes);
+                roundFrame[name].Add(Samples.Median(frameTimes));
+                roundDraw[name].Add(Samples.Median(drawTimes));
+            }
+        }
+        foreach (var name in names)
+        {
+            var t = total[name].ToArray();
+            var d = draw[name].ToArray();
+            var line = string.Create(CultureInfo.InvariantCulture,
+                $"bench showcase case={name} width={window.PictureWidth} height={window.PictureHeight} frames={t.Length} rounds={rounds} frame_ms={Samples.Median(t):0.00} frame_p95_ms={Samples.Percentile(t, 0.95):0.00} draw_ms={Samples.Median(d):0.00} draw_calls={drawCalls[name]}");
+            if (name == "engine" && names.Length == 2)
+            {
+                // Each round's engine median against the raw one beside it: a change of load between
+                // rounds then moves both sides of a ratio, not one case's median.
+                var frameRatios = roundFrame["engine"].Zip(roundFrame["raw"], (e, r) => e / r).ToArray();
+                var drawRatios = roundDraw["engine"].Zip(roundDraw["raw"], (e, r) => e / r).ToArray();
+                line += string.Create(CultureInfo.InvariantCulture, $" frame_ratio={Samples.Median(frameRatios):0.000} draw_ratio={Samples.Median(drawRatios):0.000}");
+            }
+            Console.WriteLine(line);
+        }
+    }
+
+    private static void Frame(DesktopWindow window, Runtime runtime, SceneRenderer renderer, RawShowcaseRenderer raw, string name, UIRenderer ui, DesktopDevices devices, float delta, out double drawMs, out int drawCalls)
+    {
+        window.Update(runtime);
+        runtime.Tick(delta);
+        window.BeginPicture();
+        var t0 = Stopwatch.GetTimestamp();
+        if (name == "raw")
+            drawCalls = raw.Draw(runtime, window.Picture);
+        else
+        {
+            renderer.Draw(runtime, window.Picture);
+            drawCalls = renderer.Stats.DrawCalls;
+        }
+        drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        ui.Draw(runtime, window.CanvasScale);
+        window.PictureShake = devices.Rumble.PictureOffset(runtime.Clock.UnscaledTime);
+        window.EndPicture();
     }
 
     /// <summary>One frame as the desktop host runs it; returns the milliseconds of the runtime's tick.</summary>

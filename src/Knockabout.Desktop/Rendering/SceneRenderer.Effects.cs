@@ -25,7 +25,7 @@ public sealed unsafe partial class SceneRenderer
     /// Camera-facing strips, drawn with three vertices across so a rope reads round: lighter along its
     /// middle, darker at the edges.
     /// </summary>
-    private void DrawLines(Runtime runtime, Camera camera)
+    internal void DrawLines(Runtime runtime, Camera camera)
     {
         var eye = camera.Transform.Position;
         Rlgl.DrawRenderBatchActive();
@@ -106,7 +106,7 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Billboards, far emitters first, blended over the scene without writing depth.</summary>
-    private int DrawParticles(Runtime runtime, Camera camera)
+    internal int DrawParticles(Runtime runtime, Camera camera)
     {
         var sim = runtime.FindSystem<ParticleSimulation>();
         if (sim is null)

@@ -9,16 +9,16 @@ namespace Knockabout.Desktop.Rendering;
 
 public sealed unsafe partial class SceneRenderer
 {
-    private const int ShadowMapSize = 2048;
+    internal const int ShadowMapSize = 2048;
 
     // How far the shadow look-up moves off a surface, and the depth bias, in texels of the map.
-    private const float NormalOffsetTexels = 1.5f;
-    private const float DepthBiasTexels = 1f;
+    internal const float NormalOffsetTexels = 1.5f;
+    internal const float DepthBiasTexels = 1f;
 
     // Objects larger than this (ground, walls, backdrops) receive shadows but are not fitted into the
     // light's view, so the map stays sharp around the characters and props.
-    private const float MaxCasterRadius = 12f;
-    private const float MaxShadowRadius = 30f;
+    internal const float MaxCasterRadius = 12f;
+    internal const float MaxShadowRadius = 30f;
 
     private Shader _depth;
     private RMaterial _depthMaterial;

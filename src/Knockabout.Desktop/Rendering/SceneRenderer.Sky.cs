@@ -9,7 +9,7 @@ namespace Knockabout.Desktop.Rendering;
 public sealed unsafe partial class SceneRenderer
 {
     // The sky is smooth, so it is shaded at half the picture's size and filtered up: a quarter of the cost.
-    private const int SkyDownscale = 2;
+    internal const int SkyDownscale = 2;
 
     private Shader _sky;
     private SkyLocations _skyLoc;

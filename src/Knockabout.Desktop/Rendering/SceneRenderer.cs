@@ -28,7 +28,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<(BatchKey Key, Raylib_cs.Mesh Mesh)> _uploaded = new();
 
     // Meshes up to this size are joined into per-material batches; bigger ones are drawn alone.
-    private const int BatchableVertices = 4096;
+    internal const int BatchableVertices = 4096;
     private readonly Shader _lit;
     private readonly LitLocations _litLoc;
     private RMaterial _litMaterial;
