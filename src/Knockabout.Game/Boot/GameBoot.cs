@@ -47,15 +47,15 @@ public static class GameBoot
     private static void BuildSplash(BootOptions options)
     {
         new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
-        StartAnalytics(options.DataFolder);
-        StartAds(options.AdNetwork);
         SplashScreen.Build();
-        new SceneObject(nameof(SplashLoader)).AddComponent<SplashLoader>();
+        StartServices(options);
     }
 
-    /// <summary>The two ads managers over the host's ad services, their screens, and their start-up.</summary>
-    private static void StartAds(AdNetwork? network)
+    /// <summary>The two ads managers over the host's ad services, their screens, and the service start-up over them.</summary>
+    private static void StartServices(BootOptions options)
     {
+        var network = options.AdNetwork;
+        var plugins = new SceneObject(nameof(PluginsManager));
         var adsObject = new SceneObject(nameof(AdsManager));
         var ads = adsObject.AddComponent<AdsManager>();
         var admob = new SceneObject(nameof(AdsManagerAdmob)).AddComponent<AdsManagerAdmob>();
@@ -67,22 +67,16 @@ public static class GameBoot
         // After the managers: what the network reports in a frame is acted on in the next, as on a device.
         if (network?.Mediation is SimulatedAdNetwork simulated)
             TestAdPresenter.Install(simulated.Install());
-        var startUp = adsObject.AddComponent<AdsStartUp>();
-        startUp.ads = ads;
-        startUp.admob = admob;
+        var startUp = plugins.AddComponent<PluginsManager>();
+        startUp.adsManager = ads;
+        startUp.adsManagerAdmob = admob;
+        startUp.gameplayScene = GameplayScene;
+        if (options.DataFolder is { } data)
+            startUp.remoteConfigPath = Path.Combine(data, LocalGameAnalytics.RemoteConfigFileName);
+        if (options.QuickStart)
+            startUp.stepSeconds = QuickStepSeconds;
     }
 
-    /// <summary>
-    /// Starts the analytics stand-ins: GameAnalytics (with the remote configuration file of the
-    /// data folder, when there is one) and Firebase, which reports the session's start.
-    /// </summary>
-    private static void StartAnalytics(string? dataFolder)
-    {
-        var ga = GAManager.Instance;
-        ga.InitGA();
-        if (dataFolder is not null && ga.service is LocalGameAnalytics local)
-            local.LoadRemoteConfig(Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName));
-        FirebaseAnalyticsManager.isFirebaseInitialized = true;
-        FirebaseAnalyticsManager.Instance.LogEvent("SessionStart", "session", "start");
-    }
+    /// <summary>Seconds between the start-up's steps with <see cref="BootOptions.QuickStart"/>.</summary>
+    public const float QuickStepSeconds = 0.1f;
 }

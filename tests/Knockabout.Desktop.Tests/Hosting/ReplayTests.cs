@@ -32,11 +32,17 @@ public sealed class ReplayTests : IDisposable
 
     private string PathOf(string name) => Path.Combine(_dir.FullName, name);
 
+
+    // Game runs start the gameplay scene a second after the splash, as the tests' scripts expect;
+    // a replay takes it from its recording.
+    private static string[] Quick(string[] args)
+        => args.Contains("--headless") && !args.Contains("--replay") && !args.Contains("--quick-start") ? ["--quick-start", .. args] : args;
+
     private static (int Exit, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var exit = GameHost.Run(args, stdout, stderr);
+        var exit = GameHost.Run(Quick(args), stdout, stderr);
         return (exit, stdout.ToString(), stderr.ToString());
     }
 
