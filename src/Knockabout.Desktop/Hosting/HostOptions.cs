@@ -46,7 +46,7 @@ public sealed class HostOptions
             (o, v) => o.ReplayPath = v),
         new("--threads", "N", $"Step the physics on N threads (1, the default: on the main thread; at most {MaxThreads}). The results are the same.",
             (o, v) => o.Threads = ThreadCount(v!)),
-        new("--quick-start", null, "Run the start-up's steps a tenth of a second apart, so the game comes about a second after the splash (for tests and scripts).",
+        new("--quick-start", null, "Run the start-up's steps a twentieth of a second apart, so the game comes about a second after the splash (for tests and scripts).",
             (o, _) => o.QuickStart = true),
         new("--offline", null, "Start without network: no ad network, no Firebase; the game plays on.",
             (o, _) => o.SetAd("noNetwork", "true")),
@@ -116,7 +116,7 @@ public sealed class HostOptions
 
     public bool ShowHelp { get; private set; }
 
-    /// <summary>The start-up runs its steps a tenth of a second apart.</summary>
+    /// <summary>The start-up runs its steps a twentieth of a second apart.</summary>
     public bool QuickStart { get; private set; }
 
     private readonly List<(string Key, string Json)> _adFlags = new();

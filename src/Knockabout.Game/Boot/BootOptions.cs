@@ -22,7 +22,7 @@ public sealed record BootOptions
     public AdNetwork? AdNetwork { get; init; }
 
     /// <summary>
-    /// The start-up runs its steps a tenth of a second apart instead of a second (a tester's
+    /// The start-up runs its steps a twentieth of a second apart instead of a second (a tester's
     /// shortcut): the gameplay scene comes about a second after consent, as a test wants it.
     /// </summary>
     public bool QuickStart { get; init; }

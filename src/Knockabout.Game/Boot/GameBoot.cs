@@ -78,5 +78,5 @@ public static class GameBoot
     }
 
     /// <summary>Seconds between the start-up's steps with <see cref="BootOptions.QuickStart"/>.</summary>
-    public const float QuickStepSeconds = 0.1f;
+    public const float QuickStepSeconds = 0.05f;
 }
