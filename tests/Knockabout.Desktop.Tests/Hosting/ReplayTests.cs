@@ -141,6 +141,24 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void Replay_OfARunWithAdFlags_StartsTheNetworkAsTheFlagsSaid()
+    {
+        var data = PathOf("flags");
+        Directory.CreateDirectory(data);
+        var recorded = Run("--headless", "--data-dir", data, "--autoplay", "--seed", "4", "--seconds", "20", "--consent-region", "GDPR", "--consent", "no",
+            "--ad-fill", "1", "--ad-seconds", "1", "--trace", PathOf("recorded.jsonl"), "--record", PathOf("flags.rec"));
+        Assert.True(recorded.Exit == 0, recorded.Err);
+        Assert.Contains("QB >> ConsentCallback : 2", recorded.Out, StringComparison.Ordinal);
+        File.Delete(Path.Combine(data, "prefs.json"));
+
+        var replayed = Run("--headless", "--replay", PathOf("flags.rec"), "--trace", PathOf("replayed.jsonl"));
+
+        Assert.True(replayed.Exit == 0, replayed.Err + replayed.Out);
+        Assert.Contains("Replay matched its recording", replayed.Out, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllText(PathOf("recorded.jsonl")), File.ReadAllText(PathOf("replayed.jsonl")));
+    }
+
+    [Fact]
     public void Record_FileCannotBeCreated_ExitsOneWithMessage_NothingRuns()
     {
         File.WriteAllText(PathOf("file"), "");
