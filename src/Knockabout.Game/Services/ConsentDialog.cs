@@ -41,7 +41,7 @@ public sealed class ConsentDialog : Behaviour
         var c = card.RectTransform;
         ScreenKit.Label("Title", c, ScreenKit.TopCenter, new Vector2(0f, -110f), new Vector2(800f, 120f), "Your privacy", 90f, ScreenPalette.Ink);
         ScreenKit.Label("Body", c, ScreenKit.Center, new Vector2(0f, 60f), new Vector2(780f, 260f),
-            "We and our ad partners use data from this device to show ads and measure them. Do you agree?", 46f, ScreenPalette.InkSoft, bold: false);
+            "We and our ad partners use data\nfrom this device to show ads and\nmeasure them. Do you agree?", 46f, ScreenPalette.InkSoft, bold: false).BestFit = false;
         dialog.AcceptButton = ScreenKit.CaptionButton(AcceptButtonName, c, ScreenKit.BottomCenter, new Vector2(190f, 130f), new Vector2(340f, 150f), "Accept", ScreenPalette.Green, ScreenPalette.GreenDark, 60f);
         dialog.RefuseButton = ScreenKit.CaptionButton(RefuseButtonName, c, ScreenKit.BottomCenter, new Vector2(-190f, 130f), new Vector2(340f, 150f), "Refuse", ScreenPalette.Grey, ScreenPalette.GreyDark, 60f);
         dialog.AcceptButton.OnClick.AddListener(() => dialog.Answer(true));

@@ -136,12 +136,12 @@ public sealed class PluginsManager : SingletonBehaviour<PluginsManager>
         FirebaseAnalyticsManager.Instance.LogEvent("SessionStart", "session", "start");
     }
 
-    /// <summary>Starts the attribution service once.</summary>
+    /// <summary>Starts the attribution service once; the stand-in behind the ads manager's revenue reports writes "QB >> InitSolarSDK".</summary>
     public void InitSolarSDK()
     {
-        Log.Info("QB >> InitSolarSDK");
-        // The attribution service starts here, told whether the user is in a GDPR area without
-        // consent (solarGDPRCheck); the desktop has no stand-in for it yet.
+        // The stand-in takes no GDPR flag (solarGDPRCheck): it records nothing personal.
+        if (adsManager?.revenue is { IsSolarEngineInitialized: false } attribution)
+            attribution.InitSolarSDK();
     }
 
     private IEnumerator StartUpRoutine()
