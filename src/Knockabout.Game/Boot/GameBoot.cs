@@ -66,7 +66,10 @@ public static class GameBoot
         AdsOverlay.Build(ads);
         // After the managers: what the network reports in a frame is acted on in the next, as on a device.
         if (network?.Mediation is SimulatedAdNetwork simulated)
+        {
             TestAdPresenter.Install(simulated.Install());
+            Switchboard.Install(simulated);
+        }
         var startUp = plugins.AddComponent<PluginsManager>();
         startUp.adsManager = ads;
         startUp.adsManagerAdmob = admob;
