@@ -98,11 +98,13 @@ public sealed class Switchboard : Behaviour
     private void Add(string name, Func<string> value, Action<int> step)
     {
         var rect = _panel!.RectTransform!;
+        // Object names without spaces, so a script can click them.
+        var id = name.Replace(' ', '_');
         var y = -230f - _rows.Count * 118f;
-        ScreenKit.Label("Name_" + name, rect, ScreenKit.TopCenter, new Vector2(-200f, y), new Vector2(560f, 90f), name, 46f, ScreenPalette.White, bold: false, alignment: TextAnchor.MiddleLeft);
-        var label = ScreenKit.Label("Value_" + name, rect, ScreenKit.TopCenter, new Vector2(260f, y), new Vector2(240f, 90f), "", 46f, ScreenPalette.Gold);
-        var down = ScreenKit.CaptionButton("Down_" + name, rect, ScreenKit.TopCenter, new Vector2(90f, y), new Vector2(90f, 90f), "◀", ScreenPalette.Blue, ScreenPalette.BlueDark, 44f);
-        var up = ScreenKit.CaptionButton("Up_" + name, rect, ScreenKit.TopCenter, new Vector2(430f, y), new Vector2(90f, 90f), "▶", ScreenPalette.Blue, ScreenPalette.BlueDark, 44f);
+        ScreenKit.Label("Name_" + id, rect, ScreenKit.TopCenter, new Vector2(-200f, y), new Vector2(560f, 90f), name, 46f, ScreenPalette.White, bold: false, alignment: TextAnchor.MiddleLeft);
+        var label = ScreenKit.Label("Value_" + id, rect, ScreenKit.TopCenter, new Vector2(260f, y), new Vector2(240f, 90f), "", 46f, ScreenPalette.Gold);
+        var down = ScreenKit.CaptionButton("Down_" + id, rect, ScreenKit.TopCenter, new Vector2(90f, y), new Vector2(90f, 90f), "◀", ScreenPalette.Blue, ScreenPalette.BlueDark, 44f);
+        var up = ScreenKit.CaptionButton("Up_" + id, rect, ScreenKit.TopCenter, new Vector2(430f, y), new Vector2(90f, 90f), "▶", ScreenPalette.Blue, ScreenPalette.BlueDark, 44f);
         down.OnClick.AddListener(() => Step(name, -1));
         up.OnClick.AddListener(() => Step(name, 1));
         _rows.Add((name, value, step, label));

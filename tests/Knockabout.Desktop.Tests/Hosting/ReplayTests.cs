@@ -159,6 +159,25 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void Replay_OfSwitchboardChanges_PlaysThemOnTheirFrames()
+    {
+        var data = PathOf("board");
+        Directory.CreateDirectory(data);
+        var script = WriteText("board.txt", "wait 1.5\ntuner\nframes 2\nclick Down_network\nframes 2\nclick Up_iAdDelay\nframes 2\ntuner\nwait 1\n");
+        var recorded = Run("--headless", "--data-dir", data, "--script", script, "--seed", "2", "--trace", PathOf("recorded.jsonl"), "--record", PathOf("board.rec"));
+        Assert.True(recorded.Exit == 0, recorded.Err + recorded.Out);
+        Assert.Contains("Switchboard: network = off", recorded.Out, StringComparison.Ordinal);
+        Assert.Contains("QB >> RemoteConfig iAdDelay Time : 41", recorded.Out, StringComparison.Ordinal);
+        Assert.Equal(2, File.ReadLines(PathOf("board.rec")).Count(l => l.Contains("\"tuner\":true", StringComparison.Ordinal)));
+
+        var replayed = Run("--headless", "--replay", PathOf("board.rec"), "--trace", PathOf("replayed.jsonl"));
+
+        Assert.True(replayed.Exit == 0, replayed.Err + replayed.Out);
+        Assert.Contains("Switchboard: network = off", replayed.Out, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllText(PathOf("recorded.jsonl")), File.ReadAllText(PathOf("replayed.jsonl")));
+    }
+
+    [Fact]
     public void Record_FileCannotBeCreated_ExitsOneWithMessage_NothingRuns()
     {
         File.WriteAllText(PathOf("file"), "");
