@@ -52,6 +52,21 @@ public sealed class SwitchboardTests : GameTestBase
     }
 
     [Fact]
+    public void OfflineStart_ThenNetworkOn_ARevenueReportStartsFirebase()
+    {
+        StartNextRun();
+        var rig = new AdsRig(AdsRig.Quick with { NoNetwork = true });
+        var board = Switchboard.Install(rig.Network);
+        TickSeconds(1f);
+        Assert.False(FirebaseAnalyticsManager.isFirebaseInitialized);
+
+        board.Step("network", 1);
+        new LocalRevenueDestinations().InitFirebase();
+
+        Assert.True(FirebaseAnalyticsManager.isFirebaseInitialized);
+    }
+
+    [Fact]
     public void ConsentAnswer_CyclesTheRecordedDecision()
     {
         Assert.Equal("given", _board.ValueOf("consent answer"));
