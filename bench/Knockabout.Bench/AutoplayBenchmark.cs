@@ -63,7 +63,7 @@ public static class AutoplayBenchmark
         var counts = new Counter();
         using var runtime = new Runtime(new MemoryKeyValueStore(), seed) { Trace = counts };
         {
-            GameBoot.Configure(runtime, new BootOptions { Headless = true, Weapon = weapon, ContentFolder = content });
+            GameBoot.Configure(runtime, new BootOptions { Headless = true, Weapon = weapon, ContentFolder = content, QuickStart = true });
             runtime.GetSystem<PhysicsSystem>().Deterministic = deterministic;
             var bot = new AutoPlayer(runtime, seed);
             runtime.Input.Source = bot;

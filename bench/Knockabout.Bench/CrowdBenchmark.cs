@@ -70,7 +70,7 @@ public static class CrowdBenchmark
     {
         using var runtime = new Runtime(new MemoryKeyValueStore(), seed);
         using var quiet = Log.Capture();
-        GameBoot.Configure(runtime, new BootOptions { Headless = true, Weapon = WeaponType.CandyRope });
+        GameBoot.Configure(runtime, new BootOptions { Headless = true, Weapon = WeaponType.CandyRope, QuickStart = true });
         var catalogue = LevelCatalogue.Load(LevelCatalogue.DefaultContentFolder);
         var first = catalogue.Sequence!.levels[0].ToString();
         var scenery = catalogue.Levels.Single(l => l.Name == first);

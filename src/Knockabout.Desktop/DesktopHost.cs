@@ -56,6 +56,7 @@ public static class DesktopHost
             if (!replay)
             {
                 window.Back = runtime.RequestBack;
+                window.Tuner = runtime.RequestTuner;
                 runtime.Focus = window.Focus;
                 if (script is null && pointer is null)
                     window.Attach(runtime);

@@ -24,6 +24,7 @@ public sealed class FrameRecorder : IFrameHook, IPointerSource, IFocusSource, ID
     private bool _focused = true;
     private float _delta;
     private bool _back;
+    private bool _tuner;
     private bool _blocked;
     private float _wheel;
     private int _index;
@@ -77,6 +78,7 @@ public sealed class FrameRecorder : IFrameHook, IPointerSource, IFocusSource, ID
     {
         _delta = deltaSeconds;
         _back = runtime.IsBackRequested;
+        _tuner = runtime.IsTunerRequested;
         _blocked = runtime.Input.Blocked;
         _wheel = wheel;
         return true;
@@ -86,7 +88,7 @@ public sealed class FrameRecorder : IFrameHook, IPointerSource, IFocusSource, ID
     {
         _index++;
         var frame = new RecordedFrame(_index, _delta, _focused, _lastSample.Held, _lastSample.Position, _back, _blocked, _wheel,
-            _prefs.Count == 0 ? [] : _prefs.ToArray(), runtime.Clock.FrameCount, StateDigest.Of(runtime));
+            _prefs.Count == 0 ? [] : _prefs.ToArray(), runtime.Clock.FrameCount, StateDigest.Of(runtime), _tuner);
         _prefs.Clear();
         WriteLine(frame.ToJson());
     }

@@ -179,6 +179,8 @@ public static class GameHost
         var seed = recording?.Start.Seed ?? options.Seed ?? (options.RecordPath is not null ? System.Random.Shared.Next() : null);
         var scene = recording is not null ? recording.Start.Scene : options.Scene;
         var weapon = recording is not null ? recordedWeapon : options.Weapon;
+        var adFlags = recording is not null ? recording.Start.AdFlags : options.AdFlags;
+        var quickStart = recording?.Start.QuickStart ?? options.QuickStart;
         FrameRecorder? recorder = null;
         ReplayPlayer? replay = null;
         try
@@ -205,7 +207,7 @@ public static class GameHost
                 else if (scene == SlingShotScene.Name)
                     SlingShotScene.Build(runtime);
                 else
-                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options), StartedAt = DateTimeOffset.Now, WatchRemoteConfig = recording is null && options.RecordPath is null, AdNetwork = DesktopAdNetwork.Create(runtime, gameData) });
+                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options), StartedAt = DateTimeOffset.Now, WatchRemoteConfig = recording is null && options.RecordPath is null, AdNetwork = DesktopAdNetwork.Create(runtime, gameData, adFlags), QuickStart = quickStart });
                 if (options.Headless)
                     HeadlessRunner.Run(runtime, script, options.Seconds, hook);
                 else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath, options.DebugColliders, autoPlayer, hook))

@@ -46,6 +46,20 @@ public sealed class HostOptions
             (o, v) => o.ReplayPath = v),
         new("--threads", "N", $"Step the physics on N threads (1, the default: on the main thread; at most {MaxThreads}). The results are the same.",
             (o, v) => o.Threads = ThreadCount(v!)),
+        new("--quick-start", null, "Run the start-up's steps a twentieth of a second apart, so the game comes about a second after the splash (for tests and scripts).",
+            (o, _) => o.QuickStart = true),
+        new("--offline", null, "Start without network: no ad network, no Firebase; the game plays on.",
+            (o, _) => o.SetAd("noNetwork", "true")),
+        new("--consent-region", "REGION", "Place the user in the consent region GDPR or outside it (Other); a first start in GDPR shows the consent dialog.",
+            (o, v) => o.SetAd("region", Choice("--consent-region", v!, "GDPR", "Other"))),
+        new("--consent", "ANSWER", "Answer the consent dialog in advance: yes or no.",
+            (o, v) => o.SetAd("consent", Choice("--consent", v!, "yes", "no") == "\"yes\"" ? "true" : "false")),
+        new("--ad-fill", "RATE", "Chance from 0 to 1 that an ad load brings an ad.",
+            (o, v) => o.SetAd("fillRate", Rate("--ad-fill", v!))),
+        new("--ad-fail", "RATE", "Chance from 0 to 1 that a shown ad fails to display.",
+            (o, v) => o.SetAd("displayFailRate", Rate("--ad-fail", v!))),
+        new("--ad-seconds", "N", "Seconds a full-screen test ad counts down (0 to 3600).",
+            (o, v) => o.SetAd("adSeconds", AdSeconds(v!))),
         new("--check-levels", null, "Check every level file and the level sequence, print what is wrong, and exit (non-zero on an error).",
             (o, _) => o.CheckLevels = true),
         new("--help", null, "Print this help and exit.",
@@ -102,6 +116,16 @@ public sealed class HostOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>The start-up runs its steps a twentieth of a second apart.</summary>
+    public bool QuickStart { get; private set; }
+
+    private readonly List<(string Key, string Json)> _adFlags = new();
+
+    /// <summary>The ad network settings the flags give, as a JSON object in <c>ad_network.json</c>'s form; null when none.</summary>
+    public string? AdFlags => _adFlags.Count == 0 ? null : "{" + string.Join(",", _adFlags.Select(f => $"\"{f.Key}\":{f.Json}")) + "}";
+
+    private void SetAd(string key, string json) => _adFlags.Add((key, json));
+
     public bool ShowVersion { get; private set; }
 
     /// <summary>Reads a command line.</summary>
@@ -157,7 +181,7 @@ public sealed class HostOptions
             {
                 (options.RecordPath is not null, "--record"), (options.ScriptPath is not null, "--script"), (options.AutoPlay, "--autoplay"),
                 (options.Seed is not null, "--seed"), (options.Weapon is not null, "--weapon"), (options.Scene is not null, "--scene"),
-                (options.Seconds is not null, "--seconds"),
+                (options.Seconds is not null, "--seconds"), (options.QuickStart, "--quick-start"), (options.AdFlags is not null, "an ad network flag"),
             })
             {
                 if (given)
@@ -210,6 +234,24 @@ public sealed class HostOptions
                 return weapon;
         }
         throw new HostOptionsException($"--weapon needs a weapon name ({string.Join(", ", Enum.GetNames<WeaponType>())}), not '{value}'.");
+    }
+
+    // The value as a JSON string, when it is one of the names (exact spelling).
+    private static string Choice(string flag, string value, params string[] names)
+        => Array.IndexOf(names, value) >= 0 ? $"\"{value}\"" : throw new HostOptionsException($"{flag} needs one of {string.Join(", ", names)}, not '{value}'.");
+
+    private static string Rate(string flag, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var rate) || !double.IsFinite(rate) || rate < 0 || rate > 1)
+            throw new HostOptionsException($"{flag} needs a number from 0 to 1, not '{value}'.");
+        return rate.ToString("R", CultureInfo.InvariantCulture);
+    }
+
+    private static string AdSeconds(string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > 3600)
+            throw new HostOptionsException($"--ad-seconds needs a number of seconds from 0 to 3600, not '{value}'.");
+        return seconds.ToString("R", CultureInfo.InvariantCulture);
     }
 
     private static int ThreadCount(string value)

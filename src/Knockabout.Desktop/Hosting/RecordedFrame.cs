@@ -21,7 +21,8 @@ public readonly record struct RecordedFrame(
     float Wheel,
     IReadOnlyList<RecordedPref> Prefs,
     int Frame,
-    ulong Digest)
+    ulong Digest,
+    bool Tuner = false)
 {
     public string ToJson()
     {
@@ -45,6 +46,8 @@ public readonly record struct RecordedFrame(
                 json.WriteBoolean("blocked", true);
             if (Wheel != 0f)
                 json.WriteNumber("wheel", Wheel);
+            if (Tuner)
+                json.WriteBoolean("tuner", true);
             if (Prefs.Count > 0)
             {
                 json.WriteStartArray("prefs");
@@ -93,6 +96,7 @@ public readonly record struct RecordedFrame(
             o.TryGetProperty("wheel", out var w) ? w.GetSingle() : 0f,
             prefs,
             Recording.Required(o, "frame", JsonValueKind.Number).GetInt32(),
-            d);
+            d,
+            o.TryGetProperty("tuner", out var tu) && tu.ValueKind == JsonValueKind.True);
     }
 }

@@ -27,6 +27,8 @@ public static class RecordingSetup
         Saves = ReadIfThere(Path.Combine(dataFolder, FileKeyValueStore.FileName)),
         RemoteConfig = ReadIfThere(Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName)),
         AdNetwork = ReadIfThere(Path.Combine(dataFolder, AdNetworkSettingsFile.FileName)),
+        AdFlags = options.AdFlags,
+        QuickStart = options.QuickStart,
     };
 
     /// <summary>The recorded weapon, or null; a name this game does not know is a fault of the recording.</summary>

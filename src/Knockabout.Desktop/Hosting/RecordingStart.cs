@@ -38,6 +38,12 @@ public sealed record RecordingStart
     /// <summary>The text of the ad network's settings file, or null when there was none.</summary>
     public string? AdNetwork { get; init; }
 
+    /// <summary>The command line's ad network settings (<c>--offline</c>, <c>--ad-fill</c>, …) in the file's form, or null when none were given.</summary>
+    public string? AdFlags { get; init; }
+
+    /// <summary>The run was started with <c>--quick-start</c>.</summary>
+    public bool QuickStart { get; init; }
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -60,6 +66,8 @@ public sealed record RecordingStart
             WriteOptional(json, "saves", Saves);
             WriteOptional(json, "remoteConfig", RemoteConfig);
             WriteOptional(json, "adNetwork", AdNetwork);
+            WriteOptional(json, "adFlags", AdFlags);
+            json.WriteBoolean("quickStart", QuickStart);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -96,6 +104,8 @@ public sealed record RecordingStart
             Saves = Recording.OptionalString(o, "saves"),
             RemoteConfig = Recording.OptionalString(o, "remoteConfig"),
             AdNetwork = Recording.OptionalString(o, "adNetwork"),
+            AdFlags = Recording.OptionalString(o, "adFlags"),
+            QuickStart = o.TryGetProperty("quickStart", out var q) && q.ValueKind == JsonValueKind.True,
         };
     }
 

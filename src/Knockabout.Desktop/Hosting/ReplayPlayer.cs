@@ -63,6 +63,8 @@ public sealed class ReplayPlayer : IFrameHook, IPointerSource, IFocusSource
         }
         if (_current.Back)
             runtime.RequestBack();
+        if (_current.Tuner)
+            runtime.RequestTuner();
         runtime.Input.Blocked = _current.Blocked;
         if (_current.Wheel != 0f)
             runtime.GetSystem<UISystem>().AddScrollWheel(_current.Wheel);

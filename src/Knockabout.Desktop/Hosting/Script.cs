@@ -90,6 +90,9 @@ public sealed class Script
             case "back":
                 Expect(t, 0, "back");
                 return new ScriptCommand.Back(line);
+            case "tuner":
+                Expect(t, 0, "tuner");
+                return new ScriptCommand.Tuner(line);
             case "tap":
                 Expect(t, 2, "tap X Y");
                 return new ScriptCommand.Tap(line, Point(t[1], t[2]));

@@ -24,6 +24,9 @@ public abstract record ScriptCommand(int Line)
     /// <summary><c>back</c>: the back key (Esc in the window), seen by the game in the next frame.</summary>
     public sealed record Back(int Line) : ScriptCommand(Line);
 
+    /// <summary><c>tuner</c>: the tuner's key (F9 in the window), seen by the game in the next frame.</summary>
+    public sealed record Tuner(int Line) : ScriptCommand(Line);
+
     /// <summary><c>tap X Y</c>: press, one frame, release.</summary>
     public sealed record Tap(int Line, Vector2 Point) : ScriptCommand(Line);
 

@@ -94,6 +94,9 @@ public sealed class ScriptPlayer
             case ScriptCommand.Back:
                 runtime.RequestBack();
                 break;
+            case ScriptCommand.Tuner:
+                runtime.RequestTuner();
+                break;
             case ScriptCommand.Tap t:
                 TapAt(t.Point);
                 break;

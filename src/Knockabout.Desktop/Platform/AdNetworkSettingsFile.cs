@@ -41,10 +41,13 @@ public static class AdNetworkSettingsFile
         }
     }
 
-    /// <summary>The settings <paramref name="text"/> holds (null: the defaults); a fault is one warning naming the key.</summary>
-    public static AdNetworkSettings Parse(string? text, string source)
+    /// <summary>
+    /// The settings <paramref name="text"/> holds over <paramref name="baseline"/> (null: the
+    /// defaults); a fault is one warning naming the key, and the baseline applies.
+    /// </summary>
+    public static AdNetworkSettings Parse(string? text, string source, AdNetworkSettings? baseline = null)
     {
-        var settings = new AdNetworkSettings();
+        var settings = baseline ?? new AdNetworkSettings();
         if (text is null)
             return settings;
         try
@@ -65,7 +68,8 @@ public static class AdNetworkSettingsFile
                     "noNetwork" => settings with { NoNetwork = Flag(p) },
                     "rewardAfterClose" => settings with { RewardAfterClose = Flag(p) },
                     "region" => settings with { GdprRegion = Region(p) },
-                    _ => throw new FormatException($"$.{p.Name}: not a setting (known: fillRate, displayFailRate, duplicateCallbackRate, minLoadSeconds, maxLoadSeconds, adSeconds, noNetwork, rewardAfterClose, region)"),
+                    "consent" => settings with { ConsentAnswer = Flag(p) },
+                    _ => throw new FormatException($"$.{p.Name}: not a setting (known: fillRate, displayFailRate, duplicateCallbackRate, minLoadSeconds, maxLoadSeconds, adSeconds, noNetwork, rewardAfterClose, region, consent)"),
                 };
             }
             if (settings.MaxLoadSeconds < settings.MinLoadSeconds)
@@ -74,8 +78,8 @@ public static class AdNetworkSettingsFile
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
-            Log.Warning($"{source}: {e.Message}; the ad network runs on its defaults.");
-            return new AdNetworkSettings();
+            Log.Warning($"{source}: {e.Message}; the ad network runs on its {(baseline is null ? "defaults" : "other settings")}.");
+            return baseline ?? new AdNetworkSettings();
         }
     }
 

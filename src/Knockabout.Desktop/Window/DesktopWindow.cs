@@ -86,6 +86,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Esc: close the top panel. Esc never quits the game.</summary>
     public Action? Back { get; set; }
 
+    /// <summary>Called when F9 is pressed: the tuner's overlay comes or goes.</summary>
+    public Action? Tuner { get; set; }
+
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -139,6 +142,11 @@ public sealed class DesktopWindow : IDisposable
         {
             _consumedKeys.Add(KeyboardKey.Escape);
             Back?.Invoke();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F9))
+        {
+            _consumedKeys.Add(KeyboardKey.F9);
+            Tuner?.Invoke();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {

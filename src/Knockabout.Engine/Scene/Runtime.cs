@@ -29,6 +29,7 @@ public sealed class Runtime : IDisposable
     private RuntimeSystem[] _systemsOrdered = Array.Empty<RuntimeSystem>();
     private bool _activeDirty;
     private bool _backRequested;
+    private bool _tunerRequested;
     private int _lastInstanceId;
 
     /// <summary>
@@ -106,6 +107,18 @@ public sealed class Runtime : IDisposable
     /// <summary>A back request waits for the next frame that runs.</summary>
     public bool IsBackRequested => _backRequested;
 
+    /// <summary>
+    /// The tester asked to show or hide the tuner's overlay (F9 on the desktop): raised once at the
+    /// start of the next frame, after input is read, so a recording can replay it on its frame.
+    /// </summary>
+    public event Action? TunerToggled;
+
+    /// <summary>Asks for <see cref="TunerToggled"/> in the next frame; several requests before it count as one.</summary>
+    public void RequestTuner() => _tunerRequested = true;
+
+    /// <summary>A tuner request waits for the next frame that runs.</summary>
+    public bool IsTunerRequested => _tunerRequested;
+
     internal int NextInstanceId() => ++_lastInstanceId;
 
     /// <summary>The subsystem of type <typeparamref name="T"/>, made on first use.</summary>
@@ -164,6 +177,11 @@ public sealed class Runtime : IDisposable
         RunPendingStarts();
         if (_backRequested)
             RaiseBack();
+        if (_tunerRequested)
+        {
+            _tunerRequested = false;
+            TunerToggled?.Invoke();
+        }
 
         clock.Accumulator += dt;
         var steps = 0;

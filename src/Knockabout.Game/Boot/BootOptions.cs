@@ -29,4 +29,10 @@ public sealed record BootOptions
 
     /// <summary>The ad services the ads managers talk to; none leaves every ad request on its no-ad path.</summary>
     public AdNetwork? AdNetwork { get; init; }
+
+    /// <summary>
+    /// The start-up runs its steps a twentieth of a second apart instead of a second (a tester's
+    /// shortcut): the gameplay scene comes about a second after consent, as a test wants it.
+    /// </summary>
+    public bool QuickStart { get; init; }
 }

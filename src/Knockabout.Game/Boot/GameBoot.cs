@@ -84,16 +84,16 @@ public static class GameBoot
     private static void BuildSplash(BootOptions options, List<NotificationData> reminders)
     {
         new SceneObject(nameof(UserPrefs)).AddComponent<UserPrefs>();
-        StartAnalytics(options.DataFolder, options.WatchRemoteConfig);
         StartNotifications(options, reminders);
-        StartAds(options.AdNetwork);
         SplashScreen.Build();
-        new SceneObject(nameof(SplashLoader)).AddComponent<SplashLoader>();
+        StartServices(options);
     }
 
-    /// <summary>The two ads managers over the host's ad services, their screens, and their start-up.</summary>
-    private static void StartAds(AdNetwork? network)
+    /// <summary>The two ads managers over the host's ad services, their screens, and the service start-up over them.</summary>
+    private static void StartServices(BootOptions options)
     {
+        var network = options.AdNetwork;
+        var plugins = new SceneObject(nameof(PluginsManager));
         var adsObject = new SceneObject(nameof(AdsManager));
         var ads = adsObject.AddComponent<AdsManager>();
         var admob = new SceneObject(nameof(AdsManagerAdmob)).AddComponent<AdsManagerAdmob>();
@@ -104,27 +104,32 @@ public static class GameBoot
         AdsOverlay.Build(ads);
         // After the managers: what the network reports in a frame is acted on in the next, as on a device.
         if (network?.Mediation is SimulatedAdNetwork simulated)
+        {
             TestAdPresenter.Install(simulated.Install());
-        var startUp = adsObject.AddComponent<AdsStartUp>();
-        startUp.ads = ads;
-        startUp.admob = admob;
+            Switchboard.Install(simulated);
+        }
+        var startUp = plugins.AddComponent<PluginsManager>();
+        startUp.adsManager = ads;
+        startUp.adsManagerAdmob = admob;
+        startUp.gameplayScene = GameplayScene;
+        UseRemoteConfig(options.DataFolder, options.WatchRemoteConfig);
+        if (options.QuickStart)
+            startUp.stepSeconds = QuickStepSeconds;
     }
 
     /// <summary>
-    /// Starts the analytics stand-ins: GameAnalytics (with the remote configuration file of the
-    /// data folder, read at start and, unless told otherwise, again whenever it changes) and
-    /// Firebase, which reports the session's start.
+    /// Points the GameAnalytics stand-in at the remote configuration file of the data folder: read
+    /// when the start-up starts the service and, unless told otherwise, again whenever it changes.
     /// </summary>
-    private static void StartAnalytics(string? dataFolder, bool watchRemoteConfig)
+    private static void UseRemoteConfig(string? dataFolder, bool watchRemoteConfig)
     {
-        var ga = GAManager.Instance;
-        if (dataFolder is not null && ga.service is LocalGameAnalytics local)
+        if (dataFolder is not null && GAManager.Instance.service is LocalGameAnalytics local)
         {
             local.RemoteConfigPath = Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName);
             local.WatchesRemoteConfig = watchRemoteConfig;
         }
-        ga.InitGA();
-        FirebaseAnalyticsManager.isFirebaseInitialized = true;
-        FirebaseAnalyticsManager.Instance.LogEvent("SessionStart", "session", "start");
     }
+
+    /// <summary>Seconds between the start-up's steps with <see cref="BootOptions.QuickStart"/>.</summary>
+    public const float QuickStepSeconds = 0.05f;
 }

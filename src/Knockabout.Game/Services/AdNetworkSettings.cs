@@ -31,6 +31,9 @@ public sealed record AdNetworkSettings
     /// <summary>The user is where privacy consent is required.</summary>
     public bool GdprRegion { get; init; }
 
+    /// <summary>The answer the consent flow gives without asking (true: consent); null shows its dialog.</summary>
+    public bool? ConsentAnswer { get; init; }
+
     /// <summary>Seconds the networks take to start.</summary>
     public float StartSeconds { get; init; } = 0.3f;
 }

@@ -348,7 +348,7 @@ public sealed partial class AdsManager : SingletonBehaviour<AdsManager>
 
     private void ShowSpinner() => spinner?.SetActive(true);
 
-    private void HideSpinner() => spinner?.SetActive(false);
+    internal void HideSpinner() => spinner?.SetActive(false);
 
     private static void DesignEvent(string id) => GAManager.Instance.NewDesignEvent(id);
 

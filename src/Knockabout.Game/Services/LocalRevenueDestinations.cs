@@ -11,10 +11,8 @@ public sealed class LocalRevenueDestinations : IRevenueDestinations
 {
     public bool IsFirebaseInitialized => FirebaseAnalyticsManager.isFirebaseInitialized;
 
-    public void InitFirebase()
-    {
-        // Firebase starts with the splash on the desktop; a request after that changes nothing.
-    }
+    // A start without network leaves Firebase off; a revenue report asks again once there is one.
+    public void InitFirebase() => PluginsManager.Instance?.InitFirebase();
 
     public void LogFirebaseEvent(string eventName, IReadOnlyList<Parameter> parameters) => FirebaseAnalyticsManager.Instance.LogEvent(eventName, parameters);
 

@@ -1,5 +1,7 @@
+using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Scene;
+using Knockabout.Game.Prefs;
 
 namespace Knockabout.Game.Services;
 
@@ -167,9 +169,46 @@ public sealed class SimulatedAdNetwork : IMediationSdk, IAppOpenSdk, INetworkRea
         After(Settings.StartSeconds, () =>
         {
             IsInitialized = true;
-            var config = new MaxSdkConfiguration(Settings.GdprRegion, HasConsentDecision: false, HasUserConsent: false);
-            Raise(() => OnSdkInitialized?.Invoke(config), duplicable: false);
+            // The consent flow runs on the first start in a consent region; its answer is kept
+            // on the device and read again at every later start.
+            if (Settings.GdprRegion && PluginsManager.RecordedDecision() is null)
+                AskConsent(error => ReportStarted());
+            else
+                ReportStarted();
         });
+    }
+
+    /// <summary>Raised when the consent flow needs the user's answer; the handler calls back with it (true: consent).</summary>
+    public event Action<Action<bool>>? ConsentFormRequested;
+
+    /// <summary>Shows the consent form to an existing user; <paramref name="done"/> gets true on an error (no form could be shown).</summary>
+    public void ShowConsentForm(Action<bool> done)
+    {
+        Calls.Add(nameof(ShowConsentForm));
+        AskConsent(done);
+    }
+
+    private void AskConsent(Action<bool> done)
+    {
+        void Answer(bool consent)
+        {
+            Log.Info($"Consent flow: the user {(consent ? "consents" : "refuses")}.");
+            UserPrefs.SetValue(UserPrefs.GDPRConsentKey, consent);
+            done(false);
+        }
+        if (Settings.ConsentAnswer is { } given)
+            Answer(given);
+        else if (ConsentFormRequested is { } ask)
+            ask(Answer);
+        else
+            done(true);
+    }
+
+    private void ReportStarted()
+    {
+        var recorded = PluginsManager.RecordedDecision();
+        var config = new MaxSdkConfiguration(Settings.GdprRegion, HasConsentDecision: recorded is not null, HasUserConsent: recorded ?? false);
+        Raise(() => OnSdkInitialized?.Invoke(config), duplicable: false);
     }
 
     public void SetHasUserConsent(bool value) => HasUserConsent = value;

@@ -48,6 +48,7 @@ public sealed class TestAdPresenter : Behaviour, IAdPresenter
         var presenter = root.AddComponent<TestAdPresenter>();
         presenter._network = network;
         network.Presenter = presenter;
+        network.ConsentFormRequested += answer => ConsentDialog.Show(answer);
         return presenter;
     }
 

@@ -22,11 +22,17 @@ public sealed class GameHostTests : IDisposable
 
     private (int Exit, string Out, string Err) Run(params string[] args) => RunWith(null, args);
 
+
+    // Game runs start the gameplay scene a second after the splash, as the tests' scripts expect;
+    // a replay takes it from its recording.
+    private static string[] Quick(string[] args)
+        => args.Contains("--headless") && !args.Contains("--replay") && !args.Contains("--quick-start") ? ["--quick-start", .. args] : args;
+
     private static (int Exit, string Out, string Err) RunWith(Action<Runtime, BootOptions>? boot, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var exit = GameHost.Run(args, stdout, stderr, boot);
+        var exit = GameHost.Run(Quick(args), stdout, stderr, boot);
         return (exit, stdout.ToString(), stderr.ToString());
     }
 

@@ -97,10 +97,28 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--threads", "65" }, "not '65'")]
     [InlineData(new[] { "--threads", "-2" }, "not '-2'")]
     [InlineData(new[] { "--threads", "two" }, "not 'two'")]
+    [InlineData(new[] { "--consent-region", "gdpr" }, "--consent-region needs one of GDPR, Other, not 'gdpr'")]
+    [InlineData(new[] { "--consent", "maybe" }, "--consent needs one of yes, no, not 'maybe'")]
+    [InlineData(new[] { "--ad-fill", "1.5" }, "--ad-fill needs a number from 0 to 1, not '1.5'")]
+    [InlineData(new[] { "--ad-fail", "NaN" }, "--ad-fail needs a number from 0 to 1")]
+    [InlineData(new[] { "--ad-seconds", "-1" }, "--ad-seconds needs a number of seconds from 0 to 3600, not '-1'")]
+    [InlineData(new[] { "--offline=yes" }, "--offline takes no value")]
+    [InlineData(new[] { "--replay", "r", "--offline" }, "it cannot be used with an ad network flag")]
+    [InlineData(new[] { "--replay", "r", "--quick-start" }, "it cannot be used with --quick-start")]
     public void Parse_BadCommandLine_ThrowsWithClearMessage(string[] args, string message)
     {
         var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Parse_AdNetworkFlags_GiveTheSettingsInTheFilesForm()
+    {
+        var o = HostOptions.Parse(["--offline", "--consent-region", "GDPR", "--consent", "no", "--ad-fill", "0.25", "--ad-fail", "1", "--ad-seconds", "2.5", "--quick-start"]);
+
+        Assert.Equal("{\"noNetwork\":true,\"region\":\"GDPR\",\"consent\":false,\"fillRate\":0.25,\"displayFailRate\":1,\"adSeconds\":2.5}", o.AdFlags);
+        Assert.True(o.QuickStart);
+        Assert.Null(HostOptions.Parse([]).AdFlags);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class RepeatableRunTests : IDisposable
         File.WriteAllText(script, Script);
         string[] Args(string run, int threads) =>
         [
-            "--headless", "--seed", "5", "--threads", threads.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--headless", "--quick-start", "--seed", "5", "--threads", threads.ToString(System.Globalization.CultureInfo.InvariantCulture),
             .. input switch
             {
                 "autoplay" => new[] { "--autoplay", "--seconds", "8" },

@@ -32,11 +32,17 @@ public sealed class ReplayTests : IDisposable
 
     private string PathOf(string name) => Path.Combine(_dir.FullName, name);
 
+
+    // Game runs start the gameplay scene a second after the splash, as the tests' scripts expect;
+    // a replay takes it from its recording.
+    private static string[] Quick(string[] args)
+        => args.Contains("--headless") && !args.Contains("--replay") && !args.Contains("--quick-start") ? ["--quick-start", .. args] : args;
+
     private static (int Exit, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var exit = GameHost.Run(args, stdout, stderr);
+        var exit = GameHost.Run(Quick(args), stdout, stderr);
         return (exit, stdout.ToString(), stderr.ToString());
     }
 
@@ -133,6 +139,43 @@ public sealed class ReplayTests : IDisposable
         var replayed = Run("--headless", "--replay", PathOf("ads.rec"), "--trace", PathOf("replayed.jsonl"));
 
         Assert.True(replayed.Exit == 0, replayed.Err + replayed.Out);
+        Assert.Equal(File.ReadAllText(PathOf("recorded.jsonl")), File.ReadAllText(PathOf("replayed.jsonl")));
+    }
+
+    [Fact]
+    public void Replay_OfARunWithAdFlags_StartsTheNetworkAsTheFlagsSaid()
+    {
+        var data = PathOf("flags");
+        Directory.CreateDirectory(data);
+        var recorded = Run("--headless", "--data-dir", data, "--autoplay", "--seed", "4", "--seconds", "20", "--consent-region", "GDPR", "--consent", "no",
+            "--ad-fill", "1", "--ad-seconds", "1", "--trace", PathOf("recorded.jsonl"), "--record", PathOf("flags.rec"));
+        Assert.True(recorded.Exit == 0, recorded.Err);
+        Assert.Contains("QB >> ConsentCallback : 2", recorded.Out, StringComparison.Ordinal);
+        File.Delete(Path.Combine(data, "prefs.json"));
+
+        var replayed = Run("--headless", "--replay", PathOf("flags.rec"), "--trace", PathOf("replayed.jsonl"));
+
+        Assert.True(replayed.Exit == 0, replayed.Err + replayed.Out);
+        Assert.Contains("Replay matched its recording", replayed.Out, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllText(PathOf("recorded.jsonl")), File.ReadAllText(PathOf("replayed.jsonl")));
+    }
+
+    [Fact]
+    public void Replay_OfSwitchboardChanges_PlaysThemOnTheirFrames()
+    {
+        var data = PathOf("board");
+        Directory.CreateDirectory(data);
+        var script = WriteText("board.txt", "wait 1.5\ntuner\nframes 2\nclick Down_network\nframes 2\nclick Up_iAdDelay\nframes 2\ntuner\nwait 1\n");
+        var recorded = Run("--headless", "--data-dir", data, "--script", script, "--seed", "2", "--trace", PathOf("recorded.jsonl"), "--record", PathOf("board.rec"));
+        Assert.True(recorded.Exit == 0, recorded.Err + recorded.Out);
+        Assert.Contains("Switchboard: network = off", recorded.Out, StringComparison.Ordinal);
+        Assert.Contains("QB >> RemoteConfig iAdDelay Time : 41", recorded.Out, StringComparison.Ordinal);
+        Assert.Equal(2, File.ReadLines(PathOf("board.rec")).Count(l => l.Contains("\"tuner\":true", StringComparison.Ordinal)));
+
+        var replayed = Run("--headless", "--replay", PathOf("board.rec"), "--trace", PathOf("replayed.jsonl"));
+
+        Assert.True(replayed.Exit == 0, replayed.Err + replayed.Out);
+        Assert.Contains("Switchboard: network = off", replayed.Out, StringComparison.Ordinal);
         Assert.Equal(File.ReadAllText(PathOf("recorded.jsonl")), File.ReadAllText(PathOf("replayed.jsonl")));
     }
 

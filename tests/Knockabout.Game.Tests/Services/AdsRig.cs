@@ -35,15 +35,18 @@ public sealed class AdsRig
         Admob.reachability = Network;
         Admob.revenue = AdmobRevenue;
         AdsOverlay.Build(Ads);
-        var startUp = o.AddComponent<AdsStartUp>();
-        startUp.ads = Ads;
-        startUp.admob = Admob;
+        StartUp = new SceneObject(nameof(PluginsManager)).AddComponent<PluginsManager>();
+        StartUp.adsManager = Ads;
+        StartUp.adsManagerAdmob = Admob;
         // After the managers, so a close reported in a frame is acted on in the next, as on a device.
         Network.Install();
         AdsManager.rewardUser += r => Rewards.Add((r, AdsManager.isAdOpen || Network.OpenAd is not null));
     }
 
     public SimulatedAdNetwork Network { get; }
+
+    /// <summary>The service start-up over both managers; it loads no scene.</summary>
+    public PluginsManager StartUp { get; }
 
     public AdsManager Ads { get; }
 
