@@ -30,30 +30,13 @@ public sealed partial class AdsManager
         paidEventsSolarQueue.Enqueue(record);
     }
 
-    /// <summary>At most one record per destination per period of game time, so a burst of impressions never sends a burst of calls.</summary>
-    private void DispatchRevenue()
-    {
-        if (paidEventDelay > 0)
-        {
-            paidEventDelay -= Time.DeltaTime;
-            return;
-        }
-        paidEventDelay = PaidEventPeriod;
-        // A record leaves its queue only once sent: while its destination is down it stays first,
-        // so the destination gets the records in the order the impressions came.
-        if (paidEventsFirebaseQueue.TryPeek(out var firebase))
-        {
-            Log.Info("QB >> sending currentPaidEvent Firebase : " + firebase.adType);
-            if (HandleAdPaidEvent(firebase))
-                paidEventsFirebaseQueue.Dequeue();
-        }
-        if (paidEventsSolarQueue.TryPeek(out var solar))
-        {
-            Log.Info("QB >> sending currentPaidEvent Solar : " + solar.adType);
-            if (TrackSolarEngineAdImpression(solar))
-                paidEventsSolarQueue.Dequeue();
-        }
-    }
+    // Made once: the send step runs every frame and must not allocate.
+    private Func<PaidEventArgs, bool>? _sendToFirebase;
+    private Func<PaidEventArgs, bool>? _sendToSolar;
+
+    private void DispatchRevenue() => PaidEventDispatch.Step(ref paidEventDelay, PaidEventPeriod, Time.DeltaTime,
+        paidEventsFirebaseQueue, paidEventsSolarQueue,
+        _sendToFirebase ??= r => HandleAdPaidEvent(r), _sendToSolar ??= TrackSolarEngineAdImpression, static r => r.adType);
 
     /// <summary>Sends one record to Firebase; false while Firebase has not started (its start is asked for again).</summary>
     public bool HandleAdPaidEvent(PaidEventArgs record)
