@@ -1,9 +1,9 @@
 using System.Numerics;
-using Knockabout.Game.Flow;
-using Knockabout.Game;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
+using Knockabout.Game;
+using Knockabout.Game.Flow;
 using Knockabout.Game.Weapons;
 using EColor = Knockabout.Engine.Rendering.Color;
 

@@ -1,7 +1,7 @@
-using Knockabout.Game.Screens;
 using System.Collections;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Time;
+using Knockabout.Game.Screens;
 
 namespace Knockabout.Game.Services;
 

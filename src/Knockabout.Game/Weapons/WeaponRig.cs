@@ -7,8 +7,8 @@ using Knockabout.Engine.Tweening;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
-using Knockabout.Game.Screens;
 using Knockabout.Game.Props;
+using Knockabout.Game.Screens;
 
 namespace Knockabout.Game.Weapons;
 

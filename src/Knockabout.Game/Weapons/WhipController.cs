@@ -8,8 +8,8 @@ using Knockabout.Engine.Scene;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Effects;
 using Knockabout.Game.Events;
-using Knockabout.Game.Props;
 using Knockabout.Game.Flow;
+using Knockabout.Game.Props;
 
 namespace Knockabout.Game.Weapons;
 

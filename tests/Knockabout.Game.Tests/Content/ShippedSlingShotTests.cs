@@ -1,8 +1,8 @@
-using Knockabout.Game.Events;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Rendering;
 using Knockabout.Game.Bot;
 using Knockabout.Game.Content;
+using Knockabout.Game.Events;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Screens;
 using Knockabout.Game.Weapons;

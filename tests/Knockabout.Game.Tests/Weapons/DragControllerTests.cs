@@ -397,14 +397,11 @@ public sealed class DragControllerTests : GameTestBase
     public void Prop_PickableWithoutBody_IsGrabbedDraggedAndThrown()
     {
         StartLevel();
-        var prop = new SceneObject("Can") { Tag = "Prop" };
-        prop.Transform.Position = new Vector3(-1.2f, 1.2f, 3f);
-        prop.AddComponent(new BoxCollider { Size = new Vector3(0.3f) });
-        prop.AddComponent<PickableMarker>();
+        var prop = BuildPickableCan();
         Tick();
-        var screen = Camera.Main!.WorldToScreenPoint(prop.Transform.Position);
+        var screen = ScreenPointOf(prop);
 
-        _finger.Press(new Vector2(screen.X, screen.Y));
+        _finger.Press(screen);
         Tick();
         var body = prop.GetComponent<RigidBody>();
         Assert.NotNull(body);

@@ -3,6 +3,7 @@ using Knockabout.Engine.Animation;
 using Knockabout.Engine.Characters;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Boot;
 using Knockabout.Game.Characters;
@@ -49,6 +50,26 @@ public static class WeaponFixtures
         floor.Transform.Position = new Vector3(0, -0.5f, 10);
         floor.AddComponent(new BoxCollider { Size = new Vector3(80, 1, 80) });
         return floor;
+    }
+
+    /// <summary>
+    /// A pickable can with a collider and no body, in front of the rig at the start of the level;
+    /// the caller lets a frame pass so the camera has its place, then asks <see cref="ScreenPointOf"/>.
+    /// </summary>
+    public static SceneObject BuildPickableCan()
+    {
+        var prop = new SceneObject("Can") { Tag = "Prop" };
+        prop.Transform.Position = new Vector3(-1.2f, 1.2f, 3f);
+        prop.AddComponent(new BoxCollider { Size = new Vector3(0.3f) });
+        prop.AddComponent<PickableMarker>();
+        return prop;
+    }
+
+    /// <summary>Where the main camera shows <paramref name="obj"/>, in canvas units.</summary>
+    public static Vector2 ScreenPointOf(SceneObject obj)
+    {
+        var screen = Camera.Main!.WorldToScreenPoint(obj.Transform.Position);
+        return new Vector2(screen.X, screen.Y);
     }
 
     public static Vector2 BonePoint(int character, BoneId bone)

@@ -3,7 +3,6 @@ using Knockabout.Engine.Audio;
 using Knockabout.Engine.Input;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
-using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Audio;
@@ -138,14 +137,11 @@ public sealed class WhipControllerTests : GameTestBase
     public void QuickTap_PickableProp_GrabbedAndThrownAtOnceAndTheLashComesBack()
     {
         StartLevel();
-        var prop = new SceneObject("Can") { Tag = "Prop" };
-        prop.Transform.Position = new Vector3(-1.2f, 1.2f, 3f);
-        prop.AddComponent(new BoxCollider { Size = new Vector3(0.3f) });
-        prop.AddComponent<PickableMarker>();
+        var prop = BuildPickableCan();
         Tick();
-        var screen = Camera.Main!.WorldToScreenPoint(prop.Transform.Position);
+        var screen = ScreenPointOf(prop);
 
-        _finger.Press(new Vector2(screen.X, screen.Y));
+        _finger.Press(screen);
         Tick();
         _finger.Release();
         Tick();
@@ -165,14 +161,11 @@ public sealed class WhipControllerTests : GameTestBase
     public void Hold_PickableProp_DraggedWithTheFinger()
     {
         StartLevel();
-        var prop = new SceneObject("Can") { Tag = "Prop" };
-        prop.Transform.Position = new Vector3(-1.2f, 1.2f, 3f);
-        prop.AddComponent(new BoxCollider { Size = new Vector3(0.3f) });
-        prop.AddComponent<PickableMarker>();
+        var prop = BuildPickableCan();
         Tick();
-        var screen = Camera.Main!.WorldToScreenPoint(prop.Transform.Position);
+        var screen = ScreenPointOf(prop);
 
-        _finger.Press(new Vector2(screen.X, screen.Y));
+        _finger.Press(screen);
         Tick();
         TickUntilTheLashLands();
         var body = prop.GetComponent<RigidBody>()!;
