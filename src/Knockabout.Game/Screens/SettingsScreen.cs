@@ -21,12 +21,12 @@ internal static class SettingsScreen
     public const float FirstRowY = -310f;
     public const float RowStep = 186f;
     public const float PrivacyY = -900f;
-    public const float ConsentY = -1075f;
+    public const float ConsentY = -1085f;
 
     public static SceneObject Build(Transform? parent)
     {
         var consentRow = UI_SettingsPanel.IsConsentRegion;
-        var root = PanelScreens.PromptCard(UiPannels.UI_SettingsPanel, parent, consentRow ? 1230f : 1055f, out var card);
+        var root = PanelScreens.PromptCard(UiPannels.UI_SettingsPanel, parent, consentRow ? 1240f : 1055f, out var card);
 
         var header = ScreenKit.Rect("Header", card, ScreenKit.TopCenter, new Vector2(0f, -100f), new Vector2(760f, 150f));
         ScreenKit.Plate(header, new Vector2(760f, 150f), ScreenPalette.Blue, ScreenPalette.BlueDark, 40f);
@@ -38,7 +38,7 @@ internal static class SettingsScreen
         var haptics = SwitchRow("hapticsBtn", card, 2, "HAPTICS", ScreenPalette.Green, UserPrefs.isHaptics, Vibration);
 
         var privacy = ScreenKit.CaptionButton("privacyBtn", card, ScreenKit.TopCenter, new Vector2(0f, PrivacyY), new Vector2(640f, 150f), "PRIVACY POLICY", ScreenPalette.Blue, ScreenPalette.BlueDark, 58f);
-        var consent = ScreenKit.CaptionButton("updateConsentBtn", card, ScreenKit.TopCenter, new Vector2(0f, ConsentY), new Vector2(640f, 150f), "UPDATE CONSENT", ScreenPalette.Grey, ScreenPalette.GreyDark, 58f);
+        var consent = ScreenKit.CaptionButton("updateConsentBtn", card, ScreenKit.TopCenter, new Vector2(0f, ConsentY), new Vector2(640f, 150f), "UPDATE CONSENT", ScreenPalette.Purple, ScreenPalette.PurpleDark, 58f);
 
         var panel = root.AddComponent<UI_SettingsPanel>();
         panel.crossBtn = cross;
