@@ -22,7 +22,7 @@ public sealed class UI_SettingsPanel : Behaviour, IClosablePanel
     /// <summary>Real seconds the message that the page could not be opened stays.</summary>
     public const float NoPageToastSeconds = 1.5f;
 
-    public const string NoPageMessage = "Can't open the page right now";
+    public const string NoPageMessage = "Page not available";
 
     public Button? crossBtn;
     public ToggleButton? soundBtn;
