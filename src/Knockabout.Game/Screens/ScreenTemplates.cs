@@ -10,6 +10,7 @@ public static class ScreenTemplates
     /// <summary>Registers the panels; the chapter screen lists <paramref name="chapters"/>.</summary>
     public static void Register(Resources templates, ChapterList chapters)
     {
+        templates.Register(nameof(UiPannels.UI_SettingsPanel), SettingsScreen.Build);
         templates.Register(nameof(UiPannels.UI_ChapterSelection), parent => ChapterSelectionScreen.Build(parent, chapters));
         templates.Register(nameof(UiPannels.UI_LevelFail), PanelScreens.BuildLevelFail);
         templates.Register(nameof(UiPannels.UI_IdlePanel), PanelScreens.BuildIdle);
