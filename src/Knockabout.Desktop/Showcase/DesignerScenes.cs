@@ -98,8 +98,8 @@ public static class DesignerScenes
     }
 
     /// <summary>
-    /// Every character template in three rows seen from a level's camera height, each wearing its
-    /// face at rest; after a second and a half they cycle through the expressions, one apart.
+    /// Every character template in rows, the giant at the back, seen from a little above a level's camera, each
+    /// wearing its face at rest; after a second and a half they cycle through the expressions, one apart.
     /// </summary>
     private static void BuildPeople(Runtime runtime)
     {
@@ -114,14 +114,16 @@ public static class DesignerScenes
         var people = Stage(runtime, [.. names, .. CharacterTemplates.All.Select(t => t.Name).Except(names)]);
         Camera.Main!.FieldOfView = 60f;
         var camera = Camera.Main.Transform;
-        camera.Position = new Vector3(0f, 1.7f, -2.2f);
-        camera.LookAt(new Vector3(0f, 1.1f, 6f));
+        // A little above a level's camera, so the back rows show over the front ones.
+        camera.Position = new Vector3(0f, 2.7f, -3.4f);
+        camera.LookAt(new Vector3(0f, 0.9f, 5f));
         var at = 0;
         for (var row = 0; row < rows.Length; row++)
         {
             for (var i = 0; i < rows[row].Length; i++, at++)
             {
-                var x = (i - (rows[row].Length - 1) / 2f) * (0.95f + 0.12f * row);
+                var x = (i - (rows[row].Length - 1) / 2f) * (0.95f + 0.15f * row);
+                // Rows of four and of five alternate, so each one stands in the gaps of the row before.
                 people[at].Transform.SetPositionAndRotation(new Vector3(-x, 0f, 2.6f + 1.9f * row), MathUtil.FromEulerDegrees(new Vector3(0f, 180f, 0f)));
             }
         }

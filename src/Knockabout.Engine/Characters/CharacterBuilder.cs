@@ -178,9 +178,9 @@ public static class CharacterBuilder
     {
         var x = g * s;
         LoftRing R(float y, float halfWidth, float halfDepth) => new(y * s, halfWidth * x, halfDepth * s);
-        Part(body, bone, BodyMesh.Loft([R(0.012f, 0.016f, 0.024f), R(-0.01f, 0.025f, 0.038f), R(-0.06f, 0.027f, 0.044f), R(-0.105f, 0.024f, 0.042f), R(-0.14f, 0.018f, 0.032f), R(-0.158f, 0f, 0f)], 10, "Hand"),
+        Part(body, bone, BodyMesh.Loft([R(0.012f, 0.019f, 0.025f), R(-0.01f, 0.029f, 0.039f), R(-0.06f, 0.032f, 0.045f), R(-0.105f, 0.029f, 0.043f), R(-0.14f, 0.021f, 0.033f), R(-0.16f, 0f, 0f)], 10, "Hand"),
             Vector3.Zero, Quaternion.Identity, skin);
-        Part(body, bone, BodyMesh.Limb(0.015f * x, 0.012f * x, 0.045f * s, 0f, 8, "Thumb"), new Vector3(0, -0.03f * s, 0.03f * s),
+        Part(body, bone, BodyMesh.Limb(0.017f * x, 0.013f * x, 0.045f * s, 0f, 8, "Thumb"), new Vector3(0, -0.03f * s, 0.03f * s),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -40f * MathF.PI / 180f), skin);
     }
 

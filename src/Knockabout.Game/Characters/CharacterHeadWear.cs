@@ -71,11 +71,7 @@ public sealed record CharacterHeadWear(HairStyle Style, Color HatColor) : IChara
                 var gold = new Material(s_gold, "Crown");
                 head.Wear(Primitives.Sphere(r * 0.9f, 14, 8, "Velvet"), new Vector3(0, 0.75f * r, 0), new Material(s_velvet, "Velvet"), new Vector3(1f, 0.6f, 1f));
                 head.Wear(Primitives.Cylinder(0.92f * r, 0.34f * r, 16, "Crown"), new Vector3(0, 0.8f * r, 0), gold);
-                for (var i = 0; i < 6; i++)
-                {
-                    var a = MathF.PI * 2f * i / 6f + MathF.PI / 2f;
-                    head.Wear(Primitives.Cone(0.2f * r, 0.45f * r, 8, "Point"), new Vector3(MathF.Cos(a) * 0.8f * r, 1.18f * r, MathF.Sin(a) * 0.8f * r), gold);
-                }
+                head.Wear(CrownPoints(r), new Vector3(0, 1.18f * r, 0), gold);
                 head.Wear(Primitives.Sphere(0.14f * r, 8, 6, "Jewel"), new Vector3(0, 0.82f * r, 0.93f * r), new Material(s_velvet, "Jewel"));
                 break;
             case HairStyle.ChefHat:
@@ -99,11 +95,20 @@ public sealed record CharacterHeadWear(HairStyle Style, Color HatColor) : IChara
                 break;
         }
         if (Face == FacialHair.Mustache)
-        {
-            foreach (var side in new[] { 1f, -1f })
-                head.Wear(Primitives.Sphere(0.26f * r, 8, 6, "Mustache"), new Vector3(0.17f * side * r, -0.33f * r, 0.9f * r), hair, new Vector3(1.1f, 0.45f, 0.5f));
-        }
+            head.Wear(Mustache(r), new Vector3(0, -0.33f * r, 0.9f * r), hair);
     }
+
+    // The crown's six points as one mesh, shared by every crown of that size.
+    private static Mesh CrownPoints(float r) => MeshCache.Shared((Name: "Points", Radius: r), static k =>
+        Mesh.Combine(Enumerable.Range(0, 6).Select(i =>
+        {
+            var a = MathF.PI * 2f * i / 6f + MathF.PI / 2f;
+            return Primitives.Cone(0.2f * k.Radius, 0.45f * k.Radius, 8).Transformed(Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.8f * k.Radius, 0f, MathF.Sin(a) * 0.8f * k.Radius));
+        }).ToList(), k.Name));
+
+    // Two tufts, one each side under the nose.
+    private static Mesh Mustache(float r) => MeshCache.Shared((Name: "Mustache", Radius: r), static k =>
+        Mesh.Combine([.. new[] { 1f, -1f }.Select(side => Primitives.Sphere(0.26f * k.Radius, 8, 6).Transformed(Matrix4x4.CreateScale(1.1f, 0.45f, 0.5f) * Matrix4x4.CreateTranslation(0.17f * side * k.Radius, 0f, 0f)))], k.Name));
 
     private static void ShortHair(CharacterHead head, Material hair)
     {

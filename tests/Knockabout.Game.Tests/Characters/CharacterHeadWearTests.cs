@@ -18,7 +18,7 @@ public sealed class CharacterHeadWearTests : GameTestBase
     [InlineData(HairStyle.Fringe, new[] { "Hair" })]
     [InlineData(HairStyle.Bun, new[] { "Hair", "Bun" })]
     [InlineData(HairStyle.PoliceCap, new[] { "Hair", "Cap", "Band", "Visor", "Badge" })]
-    [InlineData(HairStyle.Crown, new[] { "Hair", "Velvet", "Crown", "Point", "Point", "Point", "Point", "Point", "Point", "Jewel" })]
+    [InlineData(HairStyle.Crown, new[] { "Hair", "Velvet", "Crown", "Points", "Jewel" })]
     [InlineData(HairStyle.ChefHat, new[] { "Hair", "Hat", "Puff" })]
     [InlineData(HairStyle.HardHat, new[] { "Hair", "HardHat", "Brim" })]
     [InlineData(HairStyle.Headband, new[] { "Hair", "Band" })]
@@ -42,10 +42,10 @@ public sealed class CharacterHeadWearTests : GameTestBase
         var body = worn.GetComponent<CharacterBody>()!;
         var nose = OnTheHead(worn).Single(r => r.Mesh!.Name == "Nose").Transform.Position;
         var mouth = body.Face!.Target!.Transform.TransformPoint(MouthCentre(body.Face.Target.Mesh!));
-        var tufts = OnTheHead(worn).Where(r => r.Mesh!.Name == "Mustache").Select(r => r.Transform.Position).ToArray();
-        Assert.Equal(2, tufts.Length);
-        Assert.All(tufts, t => Assert.InRange(t.Y, mouth.Y, nose.Y));
-        Assert.True(tufts[0].X * tufts[1].X < 0, "one tuft each side of the nose");
+        var mustache = OnTheHead(worn).Single(r => r.Mesh!.Name == "Mustache");
+        var world = mustache.Mesh!.Vertices.Select(mustache.Transform.TransformPoint).ToArray();
+        Assert.InRange(world.Average(v => v.Y), mouth.Y, nose.Y);
+        Assert.True(world.Min(v => v.X) < nose.X - 0.02f && world.Max(v => v.X) > nose.X + 0.02f, "the mustache spreads both sides of the nose");
     }
 
     // The mouth is the lowest feature of the face.

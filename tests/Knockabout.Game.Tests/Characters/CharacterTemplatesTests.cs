@@ -75,7 +75,7 @@ public sealed class CharacterTemplatesTests : GameTestBase
 
     [Theory]
     [InlineData(CharacterTemplates.Police, new[] { "Visor", "Badge", "Belt" })]
-    [InlineData(CharacterTemplates.King, new[] { "Crown", "Point", "Cape", "Ermine" })]
+    [InlineData(CharacterTemplates.King, new[] { "Crown", "Points", "Cape", "Ermine" })]
     [InlineData(CharacterTemplates.Footballer, new[] { "Stripe", "Number", "Sock" })]
     [InlineData(CharacterTemplates.Chef, new[] { "Puff", "Apron" })]
     [InlineData(CharacterTemplates.Doctor, new[] { "Mirror", "CoatTails" })]
