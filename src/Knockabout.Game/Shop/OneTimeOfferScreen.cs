@@ -28,9 +28,9 @@ internal static class OneTimeOfferScreen
         card.LocalScale = new Vector3(0.7f);
         card.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetRealTime();
 
-        var header = ScreenKit.Rect("Header", card, ScreenKit.TopCenter, new Vector2(0f, -20f), new Vector2(800f, 170f));
-        ScreenKit.Plate(header, new Vector2(800f, 170f), ScreenPalette.Purple, ScreenPalette.PurpleDark, 44f);
-        ScreenKit.Label("Title", header, ScreenKit.Center, new Vector2(0f, 4f), new Vector2(740f, 120f), "ONE-TIME OFFER!", 84f, ScreenPalette.White, outline: 6f).OutlineColor = ScreenPalette.PurpleDark;
+        var header = ScreenKit.Rect("Header", card, ScreenKit.TopCenter, new Vector2(-40f, -110f), new Vector2(700f, 160f));
+        ScreenKit.Plate(header, new Vector2(700f, 160f), ScreenPalette.Purple, ScreenPalette.PurpleDark, 44f);
+        ScreenKit.Label("Title", header, ScreenKit.Center, new Vector2(0f, 4f), new Vector2(640f, 110f), "ONE-TIME OFFER!", 80f, ScreenPalette.White, outline: 6f).OutlineColor = ScreenPalette.PurpleDark;
 
         // Rays of light behind the weapon, turning slowly.
         var stage = ScreenKit.Rect("Stage", card, ScreenKit.Center, new Vector2(0f, 150f), new Vector2(560f));
@@ -48,14 +48,14 @@ internal static class OneTimeOfferScreen
         var icon = ScreenKit.Shape("icon", stage, ScreenKit.Center, Vector2.Zero, new Vector2(WeaponPreviews.TextureSize), ScreenPalette.White, ImageShape.Rectangle);
         icon.PreserveAspect = true;
 
-        var ribbon = ScreenKit.Shape("Ribbon", card, ScreenKit.TopRight, new Vector2(-150f, -250f), new Vector2(220f, 70f), ScreenPalette.Red, ImageShape.RoundedRectangle, 35f);
+        var ribbon = ScreenKit.Shape("Ribbon", card, ScreenKit.TopRight, new Vector2(-140f, -280f), new Vector2(220f, 70f), ScreenPalette.Red, ImageShape.RoundedRectangle, 35f);
         ribbon.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -12f));
         ScreenKit.Label("RibbonText", ribbon.RectTransform, ScreenKit.Center, Vector2.Zero, new Vector2(200f, 56f), "ONLY NOW", 38f, ScreenPalette.White, outline: 3f).OutlineColor = ScreenPalette.RedDark;
 
         var title = ScreenKit.Label("title", card, ScreenKit.Center, new Vector2(0f, -180f), new Vector2(780f, 120f), "", 92f, ScreenPalette.Ink);
         ScreenKit.Label("Body", card, ScreenKit.Center, new Vector2(0f, -275f), new Vector2(780f, 70f), "Watch a short video and it is yours!", 44f, ScreenPalette.InkSoft, bold: false);
         var watch = ScreenKit.CaptionButton("rAdSelectionButton", card, ScreenKit.Center, new Vector2(0f, -440f), new Vector2(620f, 180f), "▶ GET IT FREE", ScreenPalette.Green, ScreenPalette.GreenDark, 70f);
-        var close = ScreenKit.RaisedButton("closeButton", card, ScreenKit.TopRight, new Vector2(-30f, -30f), new Vector2(120f, 126f), ScreenPalette.Red, ScreenPalette.RedDark, radius: 60f, depth: 10f, shape: ImageShape.Circle);
+        var close = ScreenKit.RaisedButton("closeButton", card, ScreenKit.TopRight, new Vector2(-40f, -40f), new Vector2(120f, 126f), ScreenPalette.Red, ScreenPalette.RedDark, radius: 60f, depth: 10f, shape: ImageShape.Circle);
         ScreenIcons.Cross(ScreenKit.FaceOf(close), Vector2.Zero, 56f, ScreenPalette.White);
 
         var panel = root.AddComponent<UI_OTO>();

@@ -19,15 +19,18 @@ namespace Knockabout.Game.Shop;
 internal static class ShopScreen
 {
     public const float CardWidth = 320f;
-    public const float CardHeight = 490f;
+    public const float CardHeight = 445f;
     public const float Gap = 24f;
-    public const float RowGap = 30f;
-    public const float ListTop = 330f;
+    public const float RowGap = 24f;
+    public const float ListTop = 310f;
     public const float ListPadding = 20f;
+
+    /// <summary>Room left under the list for the banner ad.</summary>
+    public const float ListBottom = 160f;
     public const int Columns = 3;
-    public const float PreviewSize = 250f;
+    public const float PreviewSize = 230f;
     public static readonly Vector2 ButtonSize = new(270f, 104f);
-    public const float ButtonY = 66f;
+    public const float ButtonY = 62f;
 
     public static SceneObject Build(Transform? parent, ChapterList table)
     {
@@ -41,9 +44,9 @@ internal static class ShopScreen
         ScreenKit.Shape("Bubble1", rect, ScreenKit.TopRight, new Vector2(-160f, -460f), new Vector2(460f), ScreenPalette.White.WithAlpha(0.05f), ImageShape.Circle);
         ScreenKit.Shape("Bubble2", rect, ScreenKit.TopLeft, new Vector2(100f, -1250f), new Vector2(520f), ScreenPalette.White.WithAlpha(0.04f), ImageShape.Circle);
 
-        var title = ScreenKit.Label("Title", rect, ScreenKit.TopCenter, new Vector2(0f, -150f), new Vector2(620f, 150f), "SHOP", 124f, ScreenPalette.Gold, outline: 7f);
+        var title = ScreenKit.Label("Title", rect, ScreenKit.TopCenter, new Vector2(0f, -150f), new Vector2(420f, 150f), "SHOP", 116f, ScreenPalette.Gold, outline: 7f);
         title.ShadowColor = ScreenPalette.Shadow;
-        ScreenKit.Label("Subtitle", rect, ScreenKit.TopCenter, new Vector2(0f, -255f), new Vector2(900f, 66f), "Buy with cash, or watch a video to unlock", 42f, ScreenPalette.Cream, bold: false);
+        ScreenKit.Label("Subtitle", rect, ScreenKit.TopCenter, new Vector2(0f, -250f), new Vector2(900f, 66f), "Buy with cash, or watch a video to unlock", 42f, ScreenPalette.Cream, bold: false);
 
         var cashText = CashPill(rect);
 
@@ -51,7 +54,7 @@ internal static class ShopScreen
         ScreenIcons.Cross(ScreenKit.FaceOf(cross), Vector2.Zero, 64f, ScreenPalette.White);
 
         var viewport = SceneObject.CreateUI("Viewport", rect).RectTransform!;
-        viewport.Stretch(left: 0f, right: 0f, bottom: ListPadding, top: ListTop);
+        viewport.Stretch(left: 0f, right: 0f, bottom: ListBottom, top: ListTop);
         viewport.SceneObject.AddComponent<RectMask>();
         ScreenKit.AddImage(viewport, Color.Clear, ImageShape.Rectangle, 0f, blocks: true);
         var weapons = table.ShopWeapons.ToList();
@@ -87,11 +90,11 @@ internal static class ShopScreen
     /// <summary>The balance: a dark pill with a coin at the top left.</summary>
     private static Text CashPill(RectTransform rect)
     {
-        var pill = ScreenKit.Shape("CashPill", rect, ScreenKit.TopLeft, new Vector2(200f, -130f), new Vector2(300f, 104f), ScreenPalette.Ink.WithAlpha(0.62f), ImageShape.RoundedRectangle, 52f);
+        var pill = ScreenKit.Shape("CashPill", rect, ScreenKit.TopLeft, new Vector2(180f, -130f), new Vector2(280f, 100f), ScreenPalette.Ink.WithAlpha(0.62f), ImageShape.RoundedRectangle, 52f);
         pill.OutlineWidth = 5f;
         pill.OutlineColor = ScreenPalette.White.WithAlpha(0.3f);
-        ScreenIcons.Coin(pill.RectTransform, new Vector2(-96f, 0f), 84f);
-        return ScreenKit.Label("cashTxt", pill.RectTransform, ScreenKit.Center, new Vector2(34f, 0f), new Vector2(190f, 84f), "0", 62f, ScreenPalette.White, outline: 5f);
+        ScreenIcons.Coin(pill.RectTransform, new Vector2(-88f, 0f), 80f);
+        return ScreenKit.Label("cashTxt", pill.RectTransform, ScreenKit.Center, new Vector2(32f, 0f), new Vector2(170f, 80f), "0", 60f, ScreenPalette.White, outline: 5f);
     }
 
     private static ShopItem BuildCard(RectTransform content, Vector2 position, Chapter row)
@@ -111,18 +114,18 @@ internal static class ShopScreen
         var titleText = ScreenKit.Label("title", faceRect, ScreenKit.TopCenter, new Vector2(0f, -58f), new Vector2(CardWidth - 34f, 58f), name, 44f, ScreenPalette.White, outline: 4f);
         titleText.OutlineColor = dark;
 
-        var disc = ScreenKit.Shape("Disc", faceRect, ScreenKit.Center, new Vector2(0f, 42f), new Vector2(PreviewSize), ScreenPalette.Cream, ImageShape.Circle);
+        var disc = ScreenKit.Shape("Disc", faceRect, ScreenKit.Center, new Vector2(0f, 30f), new Vector2(PreviewSize), ScreenPalette.Cream, ImageShape.Circle);
         disc.OutlineWidth = 8f;
         disc.OutlineColor = ScreenPalette.White.WithAlpha(0.7f);
-        var preview = ScreenKit.Shape("preview", faceRect, ScreenKit.Center, new Vector2(0f, 42f), new Vector2(PreviewSize + 30f), ScreenPalette.White, ImageShape.Rectangle);
+        var preview = ScreenKit.Shape("preview", faceRect, ScreenKit.Center, new Vector2(0f, 30f), new Vector2(PreviewSize + 30f), ScreenPalette.White, ImageShape.Rectangle);
         preview.PreserveAspect = true;
 
-        var pricePill = ScreenKit.Shape("PricePill", faceRect, ScreenKit.BottomCenter, new Vector2(0f, 150f), new Vector2(200f, 60f), ScreenPalette.Ink.WithAlpha(0.55f), ImageShape.RoundedRectangle, 30f);
+        var pricePill = ScreenKit.Shape("PricePill", faceRect, ScreenKit.BottomCenter, new Vector2(0f, 140f), new Vector2(200f, 58f), ScreenPalette.Ink.WithAlpha(0.55f), ImageShape.RoundedRectangle, 30f);
         ScreenIcons.Coin(pricePill.RectTransform, new Vector2(-66f, 0f), 48f);
         var priceText = ScreenKit.Label("priceTxt", pricePill.RectTransform, ScreenKit.Center, new Vector2(22f, 0f), new Vector2(130f, 50f), "0", 40f, ScreenPalette.White, outline: 3f);
 
         // The padlock on a locked weapon's corner.
-        var lockedRect = ScreenKit.Rect("lockedLabel", faceRect, ScreenKit.TopRight, new Vector2(-40f, -116f), new Vector2(76f));
+        var lockedRect = ScreenKit.Rect("lockedLabel", faceRect, ScreenKit.TopRight, new Vector2(-38f, -104f), new Vector2(72f));
         ScreenKit.AddImage(lockedRect, ScreenPalette.Ink.WithAlpha(0.75f), ImageShape.Circle, 38f, blocks: false);
         ScreenIcons.Lock(lockedRect, new Vector2(0f, 2f), 52f, ScreenPalette.Gold, ScreenPalette.Ink);
         lockedRect.SceneObject.SetActive(false);
@@ -178,12 +181,12 @@ internal static class ShopScreen
         burst.OutlineColor = ScreenPalette.GoldDark;
         burst.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 14f));
         ScreenKit.Label("FreeText", burst.RectTransform, ScreenKit.Center, Vector2.Zero, new Vector2(110f, 60f), "FREE", 38f, ScreenPalette.White, outline: 4f).OutlineColor = ScreenPalette.OrangeDark;
-        var hand = ScreenIcons.Hand(dressing, Vector2.Zero, 200f);
+        var hand = ScreenIcons.Hand(dressing, Vector2.Zero, 190f);
         hand.SetAnchors(ScreenKit.BottomCenter);
-        hand.AnchoredPosition = new Vector2(120f, -50f);
-        hand.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 24f));
-        hand.AnchoredMoveTo(hand.AnchoredPosition + new Vector2(-24f, 30f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
-        var caption = ScreenKit.Label("TutorialCaption", dressing, ScreenKit.BottomCenter, new Vector2(0f, -44f), new Vector2(420f, 70f), "TAKE IT FOR FREE!", 46f, ScreenPalette.Gold, outline: 6f);
+        hand.AnchoredPosition = new Vector2(-70f, -40f);
+        hand.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -20f));
+        hand.AnchoredMoveTo(hand.AnchoredPosition + new Vector2(18f, 26f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
+        var caption = ScreenKit.Label("TutorialCaption", dressing, ScreenKit.TopCenter, new Vector2(0f, 40f), new Vector2(CardWidth, 64f), "IT'S ON US!", 48f, ScreenPalette.Gold, outline: 6f);
         caption.ShadowColor = ScreenPalette.Shadow;
         dressing.SceneObject.SetActive(false);
         item.tutorialObj = dressing.SceneObject;

@@ -30,6 +30,9 @@ public sealed class WeaponPreviews : SingletonBehaviour<WeaponPreviews>
 
     public const float FieldOfView = 30f;
 
+    /// <summary>How far back a camera stands, as a share of the distance at which the model's bounding sphere just fits: a turning model seldom shows all of its sphere.</summary>
+    public const float FrameFill = 0.85f;
+
     /// <summary>The way from a model to its camera: from the side a little above, where a gun shows its profile.</summary>
     public static readonly Vector3 ViewDirection = Vector3.Normalize(new Vector3(1f, 0.45f, -0.35f));
 
@@ -161,7 +164,7 @@ public sealed class WeaponPreviews : SingletonBehaviour<WeaponPreviews>
         model.Transform.LocalPosition = -(min + max) / 2f;
         var radius = MathF.Max((max - min).Length() / 2f, 0.02f);
         var cameraObject = new SceneObject("PreviewCamera", holder.Transform) { Layer = GameLayers.Preview };
-        var distance = radius / MathF.Sin(FieldOfView / 2f * MathUtil.Deg2Rad) * 1.05f;
+        var distance = radius / MathF.Sin(FieldOfView / 2f * MathUtil.Deg2Rad) * FrameFill;
         cameraObject.Transform.LocalPosition = ViewDirection * distance;
         cameraObject.Transform.LookAt(holder.Transform.Position);
         var camera = cameraObject.AddComponent<Camera>();
