@@ -136,8 +136,14 @@ public sealed class ShopTutorial : SingletonBehaviour<ShopTutorial>, IShopTutori
             Destroy(canvas);
     }
 
+    /// <summary>
+    /// Points at the weapon button over a darkened screen that takes every other tap, so the button
+    /// is the way on. In the shop the overlay only darkens: the free button is lifted, and the shop's
+    /// cross still closes it.
+    /// </summary>
     private void PointAtWeaponButton()
     {
+        SetOverlayBlocks(true);
         if (weaponHudBtn is { } button && button.SceneObject.GetComponent<Canvas>() is null)
             _buttonHighlight = StartRoutine(HighlightObject(button.SceneObject));
         weaponHudHandIcon?.SetActive(true);
@@ -145,6 +151,7 @@ public sealed class ShopTutorial : SingletonBehaviour<ShopTutorial>, IShopTutori
 
     private void StopPointing()
     {
+        SetOverlayBlocks(false);
         weaponHudHandIcon?.SetActive(false);
         StopRoutine(_buttonHighlight);
         _buttonHighlight = null;
@@ -156,6 +163,12 @@ public sealed class ShopTutorial : SingletonBehaviour<ShopTutorial>, IShopTutori
         _pointingAgain = false;
         StopPointing();
         weaponHudBtn?.OnClick.RemoveListener(WeaponButtonTappedAgain);
+    }
+
+    private void SetOverlayBlocks(bool blocks)
+    {
+        if (OverlayImage is { } image)
+            image.RaycastTarget = blocks;
     }
 
     private void FadeOverlay(float alpha, float delay)
