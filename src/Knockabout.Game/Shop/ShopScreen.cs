@@ -181,13 +181,12 @@ internal static class ShopScreen
         burst.OutlineColor = ScreenPalette.GoldDark;
         burst.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 14f));
         ScreenKit.Label("FreeText", burst.RectTransform, ScreenKit.Center, Vector2.Zero, new Vector2(110f, 60f), "FREE", 38f, ScreenPalette.White, outline: 4f).OutlineColor = ScreenPalette.OrangeDark;
+        // The fingertip rests on the free button's lower right; the hand hangs below the card.
         var hand = ScreenIcons.Hand(dressing, Vector2.Zero, 190f);
         hand.SetAnchors(ScreenKit.BottomCenter);
-        hand.AnchoredPosition = new Vector2(-70f, -40f);
+        hand.AnchoredPosition = new Vector2(56f, -72f);
         hand.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, -20f));
-        hand.AnchoredMoveTo(hand.AnchoredPosition + new Vector2(18f, 26f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
-        var caption = ScreenKit.Label("TutorialCaption", dressing, ScreenKit.TopCenter, new Vector2(0f, 40f), new Vector2(CardWidth, 64f), "IT'S ON US!", 48f, ScreenPalette.Gold, outline: 6f);
-        caption.ShadowColor = ScreenPalette.Shadow;
+        hand.AnchoredMoveTo(hand.AnchoredPosition + new Vector2(12f, 18f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
         dressing.SceneObject.SetActive(false);
         item.tutorialObj = dressing.SceneObject;
         item.tutorialBuyBtn = free;
