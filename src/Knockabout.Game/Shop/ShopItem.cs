@@ -75,7 +75,7 @@ public sealed class ShopItem : Behaviour
         if (title is not null)
             title.Value = type.ToString();
         if (priceTxt is not null)
-            priceTxt.Value = forCash ? price.ToString(System.Globalization.CultureInfo.InvariantCulture) : "FREE";
+            priceTxt.Value = forCash ? price.ToString(System.Globalization.CultureInfo.InvariantCulture) : "▶ AD";
         if (preview is not null && preview.RenderTexture is null)
             WeaponPreviews.TryShow(preview, type);
         if (Prefs.IsUnlockedWeapon(type))

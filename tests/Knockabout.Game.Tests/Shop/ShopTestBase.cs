@@ -27,11 +27,11 @@ public abstract class ShopTestBase : ScreenTestBase
     protected WeaponsManager Rig => Runtime.FindFirst<WeaponsManager>()!;
 
     /// <summary>The scene with the level for <paramref name="levelsPlayed"/> on screen (the chapter screen closed) and <paramref name="cash"/>.</summary>
-    protected GameplayScene PlayLevel(int levelsPlayed, int cash = 0)
+    protected GameplayScene PlayLevel(int levelsPlayed, int cash = 0, ChapterList? table = null)
     {
         UserPrefs.LevelsPlayed = levelsPlayed;
         UserPrefs.totalCash = cash;
-        ScreenTemplates.Register(Runtime.Templates, Table);
+        ScreenTemplates.Register(Runtime.Templates, table ?? Table);
         var scene = BuildScene(LevelName.BusStop);
         scene.GameManager.weapon = Spawn<RecordingWeapon>();
         Tick();

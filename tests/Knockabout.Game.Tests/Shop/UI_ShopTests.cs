@@ -65,6 +65,20 @@ public sealed class UI_ShopTests : ShopTestBase
     }
 
     [Fact]
+    public void TableWithoutPrices_EveryWeaponListed_LockedOnesOnlyForAnAd()
+    {
+        PlayLevel(levelsPlayed: 4, cash: 1_000_000, ChapterList.EveryWeapon);
+
+        var shop = OpenShop();
+
+        Assert.Equal(Enum.GetValues<WeaponType>().Length - 1, shop.items.Count);
+        var whip = Item(shop, WeaponType.Whip);
+        Assert.True(Shown(whip.rAdButton));
+        Assert.False(Shown(whip.buyButton));
+        Assert.Equal("▶ AD", whip.priceTxt!.Value);
+    }
+
+    [Fact]
     public void Purchase_AfterTheBalanceDropped_OpensTheCashPanelAndSpendsNothing()
     {
         PlayLevel(levelsPlayed: 4, cash: WhipPrice);
