@@ -21,7 +21,8 @@ namespace Knockabout.Game.Bot;
 /// character of the current stage where the camera shows it, drags up and lets go to throw (with
 /// the punching arm it holds the finger there to aim, lets go to strike and waits for the arm); now
 /// and then it taps a prop; it taps the close button of a panel that stands in the way (the chapter
-/// selection) and waits out the ones that go by themselves (the level-fail panel retries). It reads
+/// selection) and waits out the ones that go by themselves (the level-fail panel retries); it follows
+/// the shop tutorial and then takes its own weapon back in the shop. It reads
 /// the game's state to choose where to touch, never to act. Install it as the runtime's pointer
 /// source; it decides once per frame, when the frame samples the pointer.
 /// </summary>
@@ -121,6 +122,13 @@ public sealed partial class AutoPlayer : IPointerSource
                 PanelTaps++;
                 _nextDecision = Now + PanelTapPause;
             }
+            return;
+        }
+        if (ui is not null && TryShopStep(ui, out var shopPoint))
+        {
+            Tap(shopPoint);
+            PanelTaps++;
+            _nextDecision = Now + PanelTapPause;
             return;
         }
         if (ui is not null && TryPanelButton(ui, out var buttonPoint))
@@ -401,7 +409,8 @@ public sealed partial class AutoPlayer : IPointerSource
     private static bool TryButtonCentre(UISystem ui, Button button, out Vector2 centre)
     {
         centre = default;
-        foreach (var item in ui.BuildDrawList())
+        // A copy: the hit test below builds the draw list again.
+        foreach (var item in ui.BuildDrawList().ToArray())
         {
             if (item.Graphic.SceneObject != button.SceneObject && item.Graphic != button.EffectiveTargetGraphic)
                 continue;

@@ -59,6 +59,7 @@ public sealed partial class ContentCheckTests : IDisposable
         { "lone-surrogate-in-property-name", "BusStop.json: $: a property name is not valid text", "BusStop.json" },
         { "lone-surrogate-in-sequence", """levels.json: $.levels[1]: the string "\ud800Fountain" is not valid text""", "levels.json" },
         { "lone-surrogate-in-chapters", """chapters.json: $.chapters[0].title: the string "Candy \udfff" is not valid text""", "chapters.json" },
+        { "bad-price-in-chapters", "chapters.json: $.chapters[1].price: must be at least 0, found -600", "chapters.json" },
         { "invalid-utf8-in-level", "BusStop.json: line 4, column 46: not UTF-8 text (byte 0xEB)", "BusStop.json" },
         { "huge-collider", "BusStop.json: $.objects[0].colliders[0].size[0]: must be at most 1000, found 1E+20", "BusStop.json" },
         { "far-character", "BusStop.json: $.stages[0].characters[0].position[2]: must be at most 1000, found 1E+30", "BusStop.json" },

@@ -87,7 +87,9 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("SlimeGun", 80)]
+    // The fourth level walks through the shop tutorial and the slime gun is taken back in the shop:
+    // some seconds go to that, and its run needs about 87.
+    [InlineData("SlimeGun", 100)]
     [InlineData("CandyRope", 80)]
     [InlineData("SpiderRope", 80)]
     [InlineData("ElectricGun", 80)]
