@@ -48,7 +48,7 @@ public sealed class PoseReachTests
     private static readonly Anims[] s_stillToTune =
     [
         Anims.ShowCard, Anims.Run, Anims.Squat2, Anims.Leashed1, Anims.Leashed2, Anims.ArmStretch, Anims.SitUps,
-        Anims.BreakDance, Anims.SitWorried, Anims.PushUps, Anims.Fighting, Anims.CartWheel, Anims.Swim,
+        Anims.SitWorried, Anims.PushUps, Anims.Fighting, Anims.CartWheel, Anims.Swim,
         Anims.IdiotSit, Anims.Helping, Anims.GiantWalk,
     ];
 
