@@ -14,7 +14,7 @@ public partial class RagdollAnimator
     // While the pose lowers the hips (sitting, kneeling, lying down) the spring pushes down with at
     // most this much: harder, it wedges the legs against the ground before they can fold, and the
     // body ends in a half squat above its pose.
-    private const float AnchorLowerFactor = 1.2f;
+    private const float AnchorLowerFactor = 0.6f;
 
     private bool Simulating => IsBuilt && !IsDestroyed && SceneObject is { ActiveInHierarchy: true, PendingDestroy: false };
 

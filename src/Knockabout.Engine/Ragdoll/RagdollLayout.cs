@@ -133,7 +133,7 @@ public sealed class RagdollLayout
             {
                 Bone = Pick(BoneId.LeftUpperLeg, BoneId.RightUpperLeg), Parent = BoneId.Pelvis,
                 Position = V(hipX, 0.90f, 0), ShapeCenter = V(0, -0.20f, 0), Radius = 0.07f * s, Length = 0.42f * s,
-                Mass = upperLegShare * mass, SwingLimit = 125f, TwistMin = -30f, TwistMax = 30f,
+                Mass = upperLegShare * mass, SwingLimit = 80f, TwistMin = -30f, TwistMax = 30f,
             });
             bones.Add(new()
             {

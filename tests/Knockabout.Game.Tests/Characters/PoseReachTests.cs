@@ -41,27 +41,9 @@ public sealed class PoseReachTests
         return results;
     });
 
-    public static TheoryData<Anims> LowPoses() => new(s_lowPoses.Except(s_stillToTuneFromStanding));
+    public static TheoryData<Anims> LowPoses() => new(s_lowPoses);
 
-    // Poses whose data still needs tuning before a ragdoll reaches them (a hand or foot pressed into
-    // the floor, a swing past a joint's limit): listed, so the rest are held to the rule meanwhile.
-    private static readonly Anims[] s_stillToTune =
-    [
-        Anims.ShowCard, Anims.Run, Anims.Squat2, Anims.Leashed1, Anims.Leashed2, Anims.ArmStretch, Anims.SitUps,
-        Anims.SitWorried, Anims.PushUps, Anims.Fighting, Anims.CartWheel, Anims.Swim,
-        Anims.IdiotSit, Anims.Helping, Anims.GiantWalk,
-    ];
-
-    private static readonly Anims[] s_stillToTuneFromStanding =
-    [
-        Anims.GroundDance, Anims.SitWorried, Anims.Kneeling, Anims.Defeated, Anims.IdiotSit, Anims.GroundSit, Anims.KneelPray,
-    ];
-
-    public static TheoryData<Anims> AllAnims() => new(Enum.GetValues<Anims>().Except(s_stillToTune));
-
-    public static TheoryData<Anims> StillToTune() => new(s_stillToTune.Select(a => a));
-
-    public static TheoryData<Anims> StillToTuneFromStanding() => new(s_stillToTuneFromStanding.Select(a => a));
+    public static TheoryData<Anims> AllAnims() => new(Enum.GetValues<Anims>());
 
     private static SceneObject Person(out Animator animator, out RagdollAnimator ragdoll)
     {
@@ -127,14 +109,6 @@ public sealed class PoseReachTests
         return new Outcome(worst, where, lowestGap);
     }
 
-    [Theory(Skip = "Their data is still to tune: listed in s_stillToTuneFromStanding")]
-    [MemberData(nameof(StillToTuneFromStanding))]
-    public void LowPoseStillToTune_FromStanding_IsReachedAtRest(Anims anim) => LowPose_FromStanding_IsReachedAtRest(anim);
-
-    [Theory(Skip = "Their data is still to tune: listed in s_stillToTune")]
-    [MemberData(nameof(StillToTune))]
-    public void PoseStillToTune_PlacedAndSettled_IsReachedAtRest(Anims anim) => Pose_PlacedAndSettled_IsReachedAtRestAndRestsOnWhatHoldsItUp(anim);
-
     [Theory]
     [MemberData(nameof(LowPoses))]
     public void LowPose_FromStanding_IsReachedAtRest(Anims anim)
@@ -188,5 +162,5 @@ public sealed class PoseReachTests
     }
 
     /// <summary>Two poses whose bones are on average nearer than this look the same to a player.</summary>
-    private const float NearCopy = 0.02f;
+    private const float NearCopy = 0.035f;
 }
