@@ -66,6 +66,7 @@ public sealed class PosesScene : Behaviour
 
         var shelf = new Material(EColor.FromHex("#B9A58A"), "Shelf");
         var seat = new Material(EColor.FromHex("#7A5236"), "Seat");
+        var water = new Material(EColor.FromHex("#4FA3E0A0"), "Water") { Transparent = true };
         var poses = PoseSet.Current;
         var anims = Enum.GetValues<Anims>();
         for (var i = 0; i < anims.Length; i++)
@@ -77,6 +78,9 @@ public sealed class PosesScene : Behaviour
                 Box("Floor", floor - new Vector3(0f, 0.1f, 0f), new Vector3(CellWidth * 0.9f, 0.2f, 1.6f), shelf);
             if (support == PoseSupport.Seat)
                 Box("Seat", floor + new Vector3(0f, SeatHeight / 2f, -0.05f), new Vector3(0.5f, SeatHeight, 0.4f), seat);
+            // Water to the chest: seen through, nothing to stand on.
+            if (support == PoseSupport.Water)
+                ShowcaseScene.Solid("Water", Primitives.Box(new Vector3(CellWidth * 0.9f, 0.9f, 1.6f)), water).Transform.Position = floor + new Vector3(0f, 0.45f, 0f);
             var person = runtime.Templates.Spawn(CharacterTemplates.Man);
             person.Name = anims[i].ToString();
             // Turned a little off the camera, so lying and sitting poses show their depth.
