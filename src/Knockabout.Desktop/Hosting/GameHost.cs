@@ -206,6 +206,8 @@ public static class GameHost
                     buildScene(runtime);
                 else if (scene == SlingShotScene.Name)
                     SlingShotScene.Build(runtime);
+                else if (scene == PosesScene.SceneName)
+                    PosesScene.Build(runtime);
                 else
                     boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options), StartedAt = DateTimeOffset.Now, WatchRemoteConfig = recording is null && options.RecordPath is null, AdNetwork = DesktopAdNetwork.Create(runtime, gameData, adFlags), QuickStart = quickStart });
                 if (options.Headless)

@@ -116,6 +116,40 @@ public sealed partial class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void CheckAndGame_BrokenPose_ReportedAtItsPlaceAndTheCharacterStandsInTheFallback()
+    {
+        var content = Content("base");
+        var poses = Path.Combine(content, "poses.json");
+        var text = File.ReadAllText(poses);
+        Assert.Contains("\"Kneeling\": {\n      \"length\": 4", text, StringComparison.Ordinal);
+        File.WriteAllText(poses, text.Replace("\"Kneeling\": {\n      \"length\": 4", "\"Kneeling\": {\n      \"length\": -4", StringComparison.Ordinal));
+
+        var (exit, stdout, errors) = Run("--check-levels", "--content", content);
+
+        Assert.Equal(GameHost.ExitFailure, exit);
+        Assert.Contains("Levels check failed.", stdout, StringComparison.Ordinal);
+        Assert.Equal(
+            ["error: poses.json: $.poses.Kneeling.length: must be above 0, found -4", "error: poses.json: $.poses.Kneeling: the pose has faults; it stands in the fallback pose"],
+            errors);
+
+        // The game logs the same and plays on: a kneeling character stands, the others keep their poses.
+        using var runtime = new Runtime();
+        string[] logged;
+        using (var log = Log.Capture())
+        {
+            GameContent.RegisterAll(runtime, content);
+            logged = log.Errors.ToArray();
+        }
+        Assert.Contains("poses.json: $.poses.Kneeling.length: must be above 0, found -4", logged);
+        Assert.False(Knockabout.Game.Characters.PoseSet.Current.Clips.ContainsKey("Kneeling"));
+        Assert.True(Knockabout.Game.Characters.PoseSet.Current.Clips.ContainsKey("Praying2"));
+        var man = runtime.Templates.Spawn(Knockabout.Game.Characters.CharacterTemplates.Man);
+        man.GetComponent<Knockabout.Game.Characters.ICharacterAnimation>()!.SetAnim(Knockabout.Game.Characters.Anims.Kneeling);
+        runtime.Tick(1 / 60f);
+        Assert.Equal("Kneeling", man.GetComponent<Knockabout.Engine.Animation.Animator>()!.GetCurrentStateName());
+    }
+
+    [Fact]
     public void Check_KeyNotOfItsForm_FailsNamingThePlaceButNotTheSecret()
     {
         var (exit, stdout, errors) = Run("--check-levels", "--content", Content("bad-key"));
