@@ -34,7 +34,7 @@ public class DragController_Mesh : Behaviour
     public const float AbandonRetractSeconds = 0.6f;
     public const float GroundParticleLift = 0.2f;
     public const float PropThrowImpulse = 2f;
-    public const float DefaultMaxDragSpeed = 7f;
+    public const float DefaultMaxDragSpeed = 3f;
 
     /// <summary>
     /// Where a dragged body is held relative to the finger, in metres: x toward the right of the
@@ -60,7 +60,9 @@ public class DragController_Mesh : Behaviour
     /// <summary>
     /// The fastest the drag pulls the held body, in metres a second. The pull aims to reach the
     /// finger within one physics step, so a quick swipe would give the body any speed at all and
-    /// carry it into the throw; above this the body lags behind the finger instead.
+    /// carry it into the throw; above this the body lags behind the finger instead. Kept low
+    /// (<see cref="DefaultMaxDragSpeed"/>) so that a flick does not carry the body out of the
+    /// picture: the throw itself comes from the force handler.
     /// </summary>
     public float MaxDragSpeed = DefaultMaxDragSpeed;
     public bool SetKinematic;
