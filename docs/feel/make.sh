@@ -29,10 +29,14 @@ for side in before after; do
         --scene showcase --seconds 2 --screenshot "$work/showcase-$side.png" --data-dir "$work/showcase-$side.d" >/dev/null
 done
 
-small() { convert "$@" +dither -colors 256 -define png:compression-level=9; }
-small "$work/throw-before.png" "$work/throw-after.png" +append -resize 60% "$out/throw-before-after.png"
+small() { # OUT convert-arguments…
+    local to=$1
+    shift
+    convert "$@" +dither -colors 256 -define png:compression-level=9 "$to"
+}
+small "$out/throw-before-after.png" "$work/throw-before.png" "$work/throw-after.png" +append -resize 60%
 convert "$work/stop-before.png" -crop 400x380+90+400 +repage "$work/stop-b.png"
 convert "$work/stop-after.png" -crop 400x380+90+400 +repage "$work/stop-a.png"
-small "$work/stop-b.png" "$work/stop-a.png" +append "$out/stop-before-after.png"
-small "$work/showcase-before.png" "$work/showcase-after.png" +append -crop 1080x560+0+200 +repage -resize 70% "$out/showcase-before-after.png"
+small "$out/stop-before-after.png" "$work/stop-b.png" "$work/stop-a.png" +append
+small "$out/showcase-before-after.png" "$work/showcase-before.png" "$work/showcase-after.png" +append -crop 1080x560+0+200 +repage -resize 70%
 ls -l "$out"/*.png
