@@ -55,7 +55,7 @@ public sealed class ShippedFramingTests : GameTestBase
     /// <summary>Room the camera keeps round itself, in metres: its near plane's corners and a little more.</summary>
     private const float CameraClearance = 0.35f;
 
-    /// <summary>How far ahead of the camera at a stop or the finish nothing solid may stand, in metres: no wall in the face.</summary>
+    /// <summary>How far from the camera at a stop or the finish nothing solid may stand anywhere in the picture, in metres: no wall in the face.</summary>
     private const float FaceClearance = 1.5f;
 
     /// <summary>What the camera must not stand in or look through: the scenery, not characters, hit boxes, the rig, the interface or debris.</summary>
@@ -64,7 +64,8 @@ public sealed class ShippedFramingTests : GameTestBase
 
     /// <summary>
     /// At every stop and at the finish the camera stands in the open: no solid collider within its
-    /// near plane's reach, none right in front of it, and at a stop the line from the camera to each
+    /// near plane's reach, none close in front of it anywhere in the picture, no drawn mesh cut by
+    /// its near plane or right before it, and at a stop the line from the camera to each
     /// character of the stage (what it looks at) passes no wall or column.
     /// </summary>
     [Theory]
@@ -81,8 +82,15 @@ public sealed class ShippedFramingTests : GameTestBase
             var corner = new Vector3(halfHeight * camera.Aspect, halfHeight, near).Length();
             foreach (var c in Physics.OverlapSphere(eye, MathF.Max(corner, CameraClearance), s_sceneryMask, hitTriggers: false))
                 faults.Add($"{where}: the camera at {eye} stands in '{c.SceneObject.Name}'");
-            if (Physics.Raycast(eye, camera.Transform.Forward, out var wall, FaceClearance, s_sceneryMask, hitTriggers: false))
-                faults.Add($"{where}: '{wall.SceneObject.Name}' stands {wall.Distance:0.00} m in front of the camera at {eye}");
+            // Anywhere in the picture, not only straight ahead: a column at the edge of the view is in the face too.
+            for (var y = 0f; y <= RectTransform.CanvasBounds.Height; y += 120f)
+            {
+                for (var x = 0f; x <= RectTransform.CanvasBounds.Width; x += 120f)
+                {
+                    if (Physics.Raycast(camera.ScreenPointToRay(new Vector2(x, y)), out var wall, FaceClearance, s_sceneryMask, hitTriggers: false))
+                        faults.Add($"{where}: '{wall.SceneObject.Name}' stands {wall.Distance:0.00} m from the camera at {eye}, at ({x}, {y}) of the picture");
+                }
+            }
             // What is drawn counts too, collider or not: the near plane must not cut into a mesh.
             var level = GameManager.Instance!.currentLvl!;
             foreach (var r in level.SceneObject.GetComponentsInChildren<MeshRenderer>())
@@ -91,10 +99,9 @@ public sealed class ShippedFramingTests : GameTestBase
                     continue;
                 var local = Vector3.Transform(eye, r.Transform.WorldToLocalMatrix);
                 var closest = Vector3.Transform(Vector3.Clamp(local, mesh.BoundsMin, mesh.BoundsMax), r.Transform.LocalToWorldMatrix);
-                var ahead = new Ray(eye, camera.Transform.Forward);
                 if (Vector3.Distance(closest, eye) < CameraClearance)
                     faults.Add($"{where}: the camera at {eye} is {Vector3.Distance(closest, eye):0.00} m from the drawn '{r.SceneObject.Name}'");
-                else if (HitsBounds(mesh, r.Transform.WorldToLocalMatrix, new Ray(Vector3.Transform(ahead.Origin, Matrix4x4.Identity), ahead.Direction), FaceClearance))
+                else if (HitsBounds(mesh, r.Transform.WorldToLocalMatrix, new Ray(eye, camera.Transform.Forward), FaceClearance))
                     faults.Add($"{where}: the drawn '{r.SceneObject.Name}' stands within {FaceClearance} m in front of the camera at {eye}");
             }
             foreach (var (name, points) in targets)
