@@ -57,11 +57,11 @@ public static class ThrowsBenchmark
                 seeds = list;
             else if (key == "content" && value.Length > 0)
                 content = value;
-            else if (key is "force" or "maxpush" or "dragpower" or "maxdrag" && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0f)
+            else if (key is "force" or "maxpush" or "dragpower" or "maxdrag" or "maxrelease" && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0f)
                 tune.Set(key, f);
             else
             {
-                Console.Error.WriteLine($"throws: bad argument '{arg}' (weapon=NAME seconds=S seeds=A,B,C content=DIR force=F maxpush=V dragpower=P maxdrag=V)");
+                Console.Error.WriteLine($"throws: bad argument '{arg}' (weapon=NAME seconds=S seeds=A,B,C content=DIR force=F maxpush=V dragpower=P maxdrag=V maxrelease=V)");
                 return 2;
             }
         }
@@ -145,6 +145,8 @@ public static class ThrowsBenchmark
                     d.DragPower = power;
                 if (_values.TryGetValue("maxdrag", out var speed))
                     d.MaxDragSpeed = speed;
+                if (_values.TryGetValue("maxrelease", out var release))
+                    d.MaxReleaseSpeed = release;
             }
         }
     }

@@ -225,7 +225,7 @@ public sealed partial class AutoPlayer : IPointerSource
     }
 
     /// <summary>Frames the finger waits over the other character before it lets go, as a person waits for the body to get there.</summary>
-    public const int AimHoldFrames = 12;
+    public const int AimHoldFrames = 6;
 
     /// <summary>A press held for a frame, a drag from <paramref name="from"/> to <paramref name="to"/>, a moment at the end (<paramref name="hold"/> frames), and the release.</summary>
     private void Throw(Vector2 from, Vector2 to, int hold = 1)

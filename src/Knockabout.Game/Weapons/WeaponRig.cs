@@ -28,10 +28,10 @@ public static class WeaponRig
 
     /// <summary>
     /// Strength of a throw; see <see cref="ForceHandler"/>. Tuned with the bot's throws (the
-    /// <c>throws</c> benchmark) together with the hands' <see cref="DragController_Mesh.DefaultMaxDragSpeed"/>:
-    /// a released grown-up rises about 1.4 m and comes to rest about 5 m on, so most bodies stay in
-    /// the picture and land where the player sees them, and one dragged onto another still strikes it.
-    /// At 14, with flicks of up to 7 m/s, bodies rose 3 m and a third of them had left the picture a second later.
+    /// <c>throws</c> benchmark) together with the hands' <see cref="DragController_Mesh.DefaultMaxReleaseSpeed"/>:
+    /// a released grown-up rises about 1.6 m and comes to rest about 5 m on, so most bodies stay in
+    /// the picture and land where the player sees it, and one dragged onto another still strikes it.
+    /// At 14, with bodies let go at up to 7 m/s, they rose 4 m and a third of them had left the picture a second later.
     /// </summary>
     public const float ThrowForce = 10f;
 
