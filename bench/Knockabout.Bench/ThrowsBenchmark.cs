@@ -21,11 +21,20 @@ namespace Knockabout.Bench;
 /// next stop does not count against the throw), the share above the top edge then, the share that
 /// came to rest within 4 s and the share that came to rest inside the picture; and the strikes of
 /// one body on another: hits on living characters and knockdowns (a struck character on its last
-/// point, killed and thrown). Arguments: <c>[weapon=NAME] [seconds=S] [seeds=A,B,C] [content=DIR]</c>.
+/// point, killed and thrown). Arguments: <c>[weapon=NAME] [seconds=S] [seeds=A,B,C] [content=DIR]</c>
+/// and values to try in place of the rig's (<c>force=</c>, <c>maxpush=</c>, <c>dragpower=</c>,
+/// <c>maxdrag=</c>, <c>maxrelease=</c>); the weapon is one that grabs and throws.
 /// </summary>
 public static class ThrowsBenchmark
 {
     private const float FrameSeconds = 1f / 60f;
+
+    /// <summary>
+    /// The weapons that grab, drag and let go of a body. With them a strike of one body on another
+    /// is the only thing that looks at a character for one second (the punch, the slime gun and
+    /// the freezing hand do too), which is how strikes are told apart from the hand's own hits.
+    /// </summary>
+    private static readonly WeaponType[] s_grabbing = [WeaponType.CandyRope, WeaponType.SpiderRope, WeaponType.ElectricGun, WeaponType.Whip, WeaponType.Plunger];
 
     /// <summary>Seconds after the release at which the view is judged.</summary>
     public const float ViewAfter = 1f;
@@ -49,7 +58,7 @@ public static class ThrowsBenchmark
             var eq = arg.IndexOf('=');
             var key = eq < 0 ? arg : arg[..eq];
             var value = eq < 0 ? "" : arg[(eq + 1)..];
-            if (key == "weapon" && Enum.TryParse<WeaponType>(value, out var w) && Enum.IsDefined(w) && !int.TryParse(value, out _))
+            if (key == "weapon" && Enum.TryParse<WeaponType>(value, out var w) && s_grabbing.Contains(w) && !int.TryParse(value, out _))
                 weapon = w;
             else if (key == "seconds" && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0)
                 seconds = s;
@@ -61,7 +70,7 @@ public static class ThrowsBenchmark
                 tune.Set(key, f);
             else
             {
-                Console.Error.WriteLine($"throws: bad argument '{arg}' (weapon=NAME seconds=S seeds=A,B,C content=DIR force=F maxpush=V dragpower=P maxdrag=V maxrelease=V)");
+                Console.Error.WriteLine($"throws: bad argument '{arg}' (weapon={string.Join("|", s_grabbing)} seconds=S seeds=A,B,C content=DIR force=F maxpush=V dragpower=P maxdrag=V maxrelease=V)");
                 return 2;
             }
         }
@@ -217,7 +226,7 @@ public static class ThrowsBenchmark
                     else
                         _healthBeforeHit.Remove(root);
                     break;
-                // A strike of one body on another is the only raiser of a one-second look.
+                // With a grabbing hand, only a strike of one body on another looks for one second.
                 case "HitEvents.LookAt" when payload is [Transform struck, float seconds] && seconds == 1f:
                     if (_healthBeforeHit.Remove(struck, out var health) && health > 0)
                     {
@@ -272,7 +281,7 @@ public static class ThrowsBenchmark
                 var (centre, speed) = Centre(t.Ragdoll);
                 if (t.Speed < 0f)
                 {
-                    // Read on the first frame after the release, once the push has gone in.
+                    // Read in the frame of the release, after the hand has let go and before the push has moved it.
                     t.Start = centre;
                     t.Speed = speed;
                     Tally.Speeds.Add(speed);

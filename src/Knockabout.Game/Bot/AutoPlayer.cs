@@ -172,12 +172,11 @@ public sealed partial class AutoPlayer : IPointerSource
                 Punch(point);
             else if (AimsToFire())
                 Shoot(point);
-            else if (!TryLash(point))
+            else
             {
-                if (_rng.Range(0f, 1f) < AimShare && TryAimAtAnother(level, camera, target, point, out var onto))
-                    Throw(point, onto, AimHoldFrames);
-                else
-                    Throw(point);
+                Vector2? onto = _rng.Range(0f, 1f) < AimShare && TryAimAtAnother(level, camera, target, point, out var other) ? other : null;
+                if (!TryLash(point, onto))
+                    Throw(point, onto);
             }
             _attempts[target] = _attempts.GetValueOrDefault(target) + 1;
             Gestures++;
@@ -192,6 +191,15 @@ public sealed partial class AutoPlayer : IPointerSource
     {
         var swipe = new Vector2(_rng.Range(-0.5f, 0.5f) * MaxSwipe, -_rng.Range(MinSwipe, MaxSwipe));
         Throw(from, from + swipe);
+    }
+
+    /// <summary>A throw onto <paramref name="onto"/> (waiting there before the release) when given, else up and to a side.</summary>
+    private void Throw(Vector2 from, Vector2? onto)
+    {
+        if (onto is { } to)
+            Throw(from, to, AimHoldFrames);
+        else
+            Throw(from);
     }
 
     /// <summary>The share of throws at a character that the bot aims at another living character of the stage, when one is in sight.</summary>
