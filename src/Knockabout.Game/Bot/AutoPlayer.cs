@@ -180,8 +180,12 @@ public sealed partial class AutoPlayer : IPointerSource
                 Punch(point);
             else if (AimsToFire())
                 Shoot(point);
-            else if (!TryLash(point))
-                Throw(point);
+            else
+            {
+                Vector2? onto = _rng.Range(0f, 1f) < AimShare && TryAimAtAnother(level, camera, target, point, out var other) ? other : null;
+                if (!TryLash(point, onto))
+                    Throw(point, onto);
+            }
             _attempts[target] = _attempts.GetValueOrDefault(target) + 1;
             Gestures++;
             _nextDecision = Now + GesturePause;
@@ -194,12 +198,61 @@ public sealed partial class AutoPlayer : IPointerSource
     private void Throw(Vector2 from)
     {
         var swipe = new Vector2(_rng.Range(-0.5f, 0.5f) * MaxSwipe, -_rng.Range(MinSwipe, MaxSwipe));
-        var to = Vector2.Clamp(from + swipe, new Vector2(20f), new Vector2(Screen.CanvasWidth - 20f, Screen.CanvasHeight - 20f));
+        Throw(from, from + swipe);
+    }
+
+    /// <summary>A throw onto <paramref name="onto"/> (waiting there before the release) when given, else up and to a side.</summary>
+    private void Throw(Vector2 from, Vector2? onto)
+    {
+        if (onto is { } to)
+            Throw(from, to, AimHoldFrames);
+        else
+            Throw(from);
+    }
+
+    /// <summary>The share of throws at a character that the bot aims at another living character of the stage, when one is in sight.</summary>
+    public const float AimShare = 0.5f;
+
+    /// <summary>
+    /// Where the finger goes to bring the held body onto another living character of the stage in
+    /// sight, the one nearest to <paramref name="thrown"/> on the screen: the other's chest less the
+    /// hand's hold offset, so the body itself (not the finger) meets it when the finger lets go.
+    /// </summary>
+    private bool TryAimAtAnother(Level level, Camera camera, CharacterStates thrown, Vector2 from, out Vector2 to)
+    {
+        to = default;
+        if (_runtime.FindFirst<DragController_Mesh>() is not { IsActiveAndEnabled: true } hand)
+            return false;
+        var offset = hand.HeldOffset();
+        var bestDistance = float.MaxValue;
+        foreach (var other in level.stages[level.currentStageNum].characterStates)
+        {
+            if (other == thrown || !other.IsAlive || other.IsDead || other.GetComponent<RagdollAnimator>()?.GetBone(BoneId.Chest) is not { } chest)
+                continue;
+            var aim = camera.WorldToScreenPoint(chest.Transform.Position - offset);
+            var screen = new Vector2(aim.X, aim.Y);
+            var distance = Vector2.Distance(screen, from);
+            if (aim.Z <= camera.NearClip || !RectTransform.CanvasBounds.Contains(screen) || distance >= bestDistance)
+                continue;
+            bestDistance = distance;
+            to = screen;
+        }
+        return bestDistance < float.MaxValue;
+    }
+
+    /// <summary>Frames the finger waits over the other character before it lets go, as a person waits for the body to get there.</summary>
+    public const int AimHoldFrames = 6;
+
+    /// <summary>A press held for a frame, a drag from <paramref name="from"/> to <paramref name="to"/>, a moment at the end (<paramref name="hold"/> frames), and the release.</summary>
+    private void Throw(Vector2 from, Vector2 to, int hold = 1)
+    {
+        to = Vector2.Clamp(to, new Vector2(20f), new Vector2(Screen.CanvasWidth - 20f, Screen.CanvasHeight - 20f));
         _frames.Enqueue((true, from));
         _frames.Enqueue((true, from));
         for (var i = 1; i <= DragFrames; i++)
             _frames.Enqueue((true, Vector2.Lerp(from, to, i / (float)DragFrames)));
-        _frames.Enqueue((true, to));
+        for (var i = 0; i < hold; i++)
+            _frames.Enqueue((true, to));
         _frames.Enqueue((false, to));
     }
 
