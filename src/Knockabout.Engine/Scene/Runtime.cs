@@ -509,6 +509,11 @@ public sealed class Runtime : IDisposable
         if (root.Transform.Parent is null)
             root.Scene.RemoveRoot(root);
         root.Transform.DetachFromParentForDestroy();
+        // A destroyed object that something still points at (a stale reference, an old handler)
+        // would otherwise keep its whole level reachable, and every young collection would copy
+        // the levels loaded since the last full one: each lets go of its components and children.
+        foreach (var o in subtree)
+            o.ReleaseForDestroy();
     }
 
     private void DestroyComponentNow(Component c)

@@ -264,5 +264,7 @@ public class Transform : Component
         }
     }
 
+    internal void ReleaseChildrenForDestroy() => _children.Clear();
+
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }
