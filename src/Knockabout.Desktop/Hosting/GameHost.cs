@@ -196,6 +196,10 @@ public static class GameHost
             var store = new FileKeyValueStore(gameData);
             using var runtime = new Runtime(store, seed) { Trace = trace };
             var autoPlayer = ConfigureRuntime(runtime, options, script);
+            // A scene loads while the player waits for it anyway: the heap is compacted there, so what
+            // the boot and the scene built sits in the oldest generation and no young collection in
+            // play (a level load) has to copy it.
+            runtime.Scenes.SceneLoaded += _ => GC.Collect();
             IFrameHook? hook = (IFrameHook?)replay ?? recorder;
             var exit = ExitOk;
             try
