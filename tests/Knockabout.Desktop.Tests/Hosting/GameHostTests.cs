@@ -86,6 +86,21 @@ public sealed class GameHostTests : IDisposable
         Assert.Matches("Autoplay: [1-9][0-9]* throws", stdout);
     }
 
+    [Fact]
+    public void Run_Level_OpensThatLevelAtOnceAndPlaysItAgainAfterItsCompletion()
+    {
+        var trace = PathOf("t.jsonl");
+        var state = PathOf("s.json");
+        var (exit, stdout, stderr) = Run("--headless", "--seconds", "30", "--autoplay", "--level", "Fountain", "--weapon", "CandyRope", "--seed", "3", "--trace", trace, "--state", state, "--data-dir", DataDir);
+
+        Assert.True(exit == 0, stderr);
+        Assert.DoesNotContain("UI_ChapterSelection", stdout, StringComparison.Ordinal);
+        var text = File.ReadAllText(trace);
+        Assert.Contains("\"id\":\"Gameplay:Level:1:Complete\"", text, StringComparison.Ordinal);
+        Assert.Contains("\"id\":\"Gameplay:Level:2:Start\"", text, StringComparison.Ordinal);
+        Assert.Equal("Fountain", JsonDocument.Parse(File.ReadAllText(state)).RootElement.GetProperty("levelName").GetString());
+    }
+
     [Theory]
     [InlineData("SlimeGun", 80)]
     [InlineData("CandyRope", 80)]
@@ -206,6 +221,8 @@ public sealed class GameHostTests : IDisposable
     [InlineData(new[] { "--frobnicate" }, 2, "err", "knockabout: Unknown flag '--frobnicate'.")]
     [InlineData(new[] { "--seconds", "soon" }, 2, "err", "--seconds needs a number of seconds above 0, not 'soon'")]
     [InlineData(new[] { "--headless" }, 2, "err", "--headless needs --seconds N or --script FILE")]
+    [InlineData(new[] { "--level", "busstop" }, 2, "err", "--level needs the name of a level (a LevelName such as BusStop), not 'busstop'")]
+    [InlineData(new[] { "--level", "Level5" }, 2, "err", "--level Level5: there is no level file Level5.json (levels: BasketBall, BedDance,")]
     public void Run_InfoOrBadFlags_ExitCodeAndMessage(string[] args, int exit, string stream, string text)
     {
         var result = Run(args);
