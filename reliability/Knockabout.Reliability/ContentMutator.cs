@@ -33,9 +33,16 @@ public static class ContentMutator
         files.Add("chapters.json");
         foreach (var f in files)
             File.Copy(Path.Combine(source, f), Path.Combine(target, f));
-        // The service identifiers and the reminders come along whole: the breakage is in the levels.
-        foreach (var f in new[] { "keys.json", "notifications.json" })
+        // The service identifiers, the reminders and the poses come along whole: the breakage is in the levels.
+        foreach (var f in new[] { "keys.json", "notifications.json", "poses.json" })
             File.Copy(Path.Combine(source, f), Path.Combine(target, f));
+        // So do the kit's set pieces, which the levels place.
+        if (Directory.Exists(Path.Combine(source, "kit")))
+        {
+            Directory.CreateDirectory(Path.Combine(target, "kit"));
+            foreach (var f in Directory.GetFiles(Path.Combine(source, "kit"), "*.json"))
+                File.Copy(f, Path.Combine(target, "kit", Path.GetFileName(f)));
+        }
         var done = new List<string>();
         var count = 1 + rng.Next(3);
         for (var m = 0; m < count; m++)
