@@ -159,6 +159,11 @@ public sealed class GameHostTests : IDisposable
         Assert.Contains(errors, e => e.StartsWith("error: Fountain.json: line 5, column 5:", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("'KingThrone'", StringComparison.Ordinal) && e.Contains("index 2", StringComparison.Ordinal));
         Assert.Contains("error: chapters.json: $.chapters[1].weapon: 'Sword' is not a WeaponType", errors);
+        // A broken set piece is reported in its kit file, and a level placing it or an unknown one at its place.
+        Assert.Contains("error: kit/park.json: $.pieces[0].objects[0].size[2]: must be at least 0, found -0.3", errors);
+        Assert.Contains(errors, e => e.StartsWith("error: RedCarpet.json: $.objects[1].piece: the piece 'Swing' has faults (see kit/park.json)", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("error: RedCarpet.json: $.objects[2].piece: no piece named 'Slide' in the kit", StringComparison.Ordinal));
+        Assert.DoesNotContain(errors, e => e.Contains("$.objects[0]", StringComparison.Ordinal));
     }
 
     [Fact]
