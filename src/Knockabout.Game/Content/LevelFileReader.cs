@@ -75,8 +75,8 @@ public static class LevelFileReader
 
         var objects = f.Array(root, "$", "objects").Select(o => ReadObject(f, o.Item, o.Path)).Where(o => o is not null).Select(o => o!).ToImmutableArray();
         var objectNames = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var o in objects)
-            CountNames(o, objectNames);
+        foreach (var (objectName, _) in LevelObjectNames.Of(objects))
+            objectNames[objectName] = objectNames.GetValueOrDefault(objectName) + 1;
         MoverReader.CheckFollowTargets(f, objects, objectNames);
 
         var stageItems = f.Array(root, "$", "stages", required: true);
@@ -93,13 +93,6 @@ public static class LevelFileReader
 
         var level = new LevelFile(name, sky, instantiated, path, stages, objects);
         return new DataReadResult<LevelFile>(errors.Count == 0 ? level : null, errors);
-    }
-
-    private static void CountNames(ObjectRecord o, Dictionary<string, int> names)
-    {
-        names[o.Name] = names.GetValueOrDefault(o.Name) + 1;
-        foreach (var c in o.Children)
-            CountNames(c, names);
     }
 
     private static ImmutableArray<PathPointRecord> ReadPath(JsonFields f, JsonElement root, int stageCount)
@@ -331,7 +324,10 @@ public static class LevelFileReader
             null,
             null,
             f.Bool(item, path, "active", true),
-            [.. parts, .. extra]);
+            [.. parts, .. extra])
+        {
+            Piece = piece?.Name ?? pieceName,
+        };
     }
 
     /// <summary>The part with every material of each object named in <paramref name="tint"/> in <paramref name="color"/>.</summary>
