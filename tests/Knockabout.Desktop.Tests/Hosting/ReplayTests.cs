@@ -73,6 +73,10 @@ public sealed class ReplayTests : IDisposable
         Directory.CreateDirectory(Path.Combine(copy, "levels"));
         foreach (var file in Directory.GetFiles(Path.Combine(shipped, "levels"), "*.json"))
             File.Copy(file, Path.Combine(copy, "levels", Path.GetFileName(file)));
+        // The set pieces too: a level that places one is refused without them.
+        Directory.CreateDirectory(Path.Combine(copy, "kit"));
+        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "kit"), "*.json"))
+            File.Copy(file, Path.Combine(copy, "kit", Path.GetFileName(file)));
         File.Copy(Path.Combine(shipped, "levels.json"), Path.Combine(copy, "levels.json"));
         File.Copy(Path.Combine(shipped, "chapters.json"), Path.Combine(copy, "chapters.json"));
         File.Copy(Path.Combine(shipped, "keys.json"), Path.Combine(copy, "keys.json"));
