@@ -110,6 +110,8 @@ public sealed class GameHostTests : IDisposable
         ["Whip"] = 10f,
         // The beam is held until the ice forms, then the statue is struck again: two gestures a character.
         ["FreezingHand"] = 10f,
+        // A slime shot is aimed for six frames and falls on its way: a shot that lands short is fired again.
+        ["SlimeGun"] = 10f,
     };
 
     private const float ThrowSecondsPerLevel = 8f;
