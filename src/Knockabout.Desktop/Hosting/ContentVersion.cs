@@ -5,7 +5,7 @@ namespace Knockabout.Desktop.Hosting;
 
 /// <summary>
 /// The version of the authored content a run reads: a SHA-256 over the level files, the level
-/// sequence, the chapter list and the poses of a content folder (names and bytes, in name order), written
+/// sequence, the kit's set pieces, the chapter list and the poses of a content folder (names and bytes, in name order), written
 /// <c>sha256:HEX</c>. Two folders with the same files give the same version wherever they are.
 /// </summary>
 public static class ContentVersion
@@ -13,11 +13,14 @@ public static class ContentVersion
     public static string Of(string contentFolder)
     {
         var files = new List<(string Name, string Path)>();
-        var levels = Path.Combine(contentFolder, "levels");
-        if (Directory.Exists(levels))
+        // The kit's set pieces are part of the levels that place them.
+        foreach (var folder in new[] { "levels", "kit" })
         {
-            foreach (var path in Directory.EnumerateFiles(levels, "*.json"))
-                files.Add(("levels/" + Path.GetFileName(path), path));
+            var dir = Path.Combine(contentFolder, folder);
+            if (!Directory.Exists(dir))
+                continue;
+            foreach (var path in Directory.EnumerateFiles(dir, "*.json"))
+                files.Add((folder + "/" + Path.GetFileName(path), path));
         }
         foreach (var name in new[] { "levels.json", "chapters.json", "poses.json" })
         {

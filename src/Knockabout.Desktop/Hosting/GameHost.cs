@@ -181,6 +181,9 @@ public static class GameHost
         var weapon = recording is not null ? recordedWeapon : options.Weapon;
         var adFlags = recording is not null ? recording.Start.AdFlags : options.AdFlags;
         var quickStart = recording?.Start.QuickStart ?? options.QuickStart;
+        var level = recording is not null
+            ? (recording.Start.Level is { } recorded ? Enum.Parse<Game.Flow.LevelName>(recorded) : null)
+            : options.Level;
         FrameRecorder? recorder = null;
         ReplayPlayer? replay = null;
         try
@@ -209,7 +212,7 @@ public static class GameHost
                 else if (scene == PosesScene.SceneName)
                     PosesScene.Build(runtime);
                 else
-                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options), StartedAt = DateTimeOffset.Now, WatchRemoteConfig = recording is null && options.RecordPath is null, AdNetwork = DesktopAdNetwork.Create(runtime, gameData, adFlags), QuickStart = quickStart });
+                    boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options), StartedAt = DateTimeOffset.Now, WatchRemoteConfig = recording is null && options.RecordPath is null, AdNetwork = DesktopAdNetwork.Create(runtime, gameData, adFlags), QuickStart = quickStart, Level = level, WatchLevelFiles = !options.Headless && recording is null && options.RecordPath is null });
                 if (options.Headless)
                     HeadlessRunner.Run(runtime, script, options.Seconds, hook);
                 else if (!DesktopHost.Run(runtime, script, options.Seconds, paths.DataFolder, options.ScreenshotPath, options.DebugColliders, autoPlayer, hook))

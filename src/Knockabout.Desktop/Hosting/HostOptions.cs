@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Knockabout.Desktop.Showcase;
+using Knockabout.Game.Content;
+using Knockabout.Game.Flow;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Desktop.Hosting;
@@ -38,7 +40,9 @@ public sealed class HostOptions
             (o, _) => o.DebugColliders = true),
         new("--weapon", "NAME", "Unlock and equip the weapon NAME (CandyRope, SpiderRope, ElectricGun, …) before the first frame.",
             (o, v) => o.Weapon = WeaponName(v!)),
-        new("--content", "DIR", "Read the level files and the level sequence from DIR (levels/*.json, levels.json) instead of the data shipped with the program.",
+        new("--level", "NAME", "Open the level NAME (a level file's name, such as BusStop) at once, without the chapter screen; it plays again after each completion.",
+            (o, v) => o.Level = LevelNamed(v!)),
+        new("--content", "DIR", "Read the level files, the kit and the level sequence from DIR (levels/*.json, kit/*.json, levels.json) instead of the data shipped with the program.",
             (o, v) => o.ContentDir = v),
         new("--record", "FILE", "Write everything the run needs to be played again (start, input and a state digest every frame) to FILE.",
             (o, v) => o.RecordPath = v),
@@ -98,6 +102,9 @@ public sealed class HostOptions
     public WeaponType? Weapon { get; private set; }
 
     public bool CheckLevels { get; private set; }
+
+    /// <summary>The level to open at once in place of the level sequence, or null.</summary>
+    public LevelName? Level { get; private set; }
 
     /// <summary>The authored content folder to use instead of the shipped one, or null.</summary>
     public string? ContentDir { get; private set; }
@@ -181,7 +188,7 @@ public sealed class HostOptions
             {
                 (options.RecordPath is not null, "--record"), (options.ScriptPath is not null, "--script"), (options.AutoPlay, "--autoplay"),
                 (options.Seed is not null, "--seed"), (options.Weapon is not null, "--weapon"), (options.Scene is not null, "--scene"),
-                (options.Seconds is not null, "--seconds"), (options.QuickStart, "--quick-start"), (options.AdFlags is not null, "an ad network flag"),
+                (options.Seconds is not null, "--seconds"), (options.QuickStart, "--quick-start"), (options.Level is not null, "--level"), (options.AdFlags is not null, "an ad network flag"),
             })
             {
                 if (given)
@@ -192,6 +199,12 @@ public sealed class HostOptions
             throw new HostOptionsException("--headless needs --seconds N or --script FILE; it would never stop.");
         if (options.Headless && options.ScreenshotPath is not null)
             throw new HostOptionsException("--screenshot needs a window; it cannot be used with --headless.");
+        if (options.Level is { } level)
+        {
+            var folder = Path.Combine(options.ContentDir ?? LevelCatalogue.DefaultContentFolder, LevelCatalogue.LevelsFolderName);
+            if (!File.Exists(Path.Combine(folder, level + ".json")))
+                throw new HostOptionsException($"--level {level}: there is no level file {level}.json (levels: {string.Join(", ", LevelFiles(folder))}).");
+        }
         if (options.Scene is { } scene && !Array.Exists(KnownScenes, k => k == scene))
             throw new HostOptionsException($"Unknown scene '{scene}' (known: {string.Join(", ", KnownScenes)}).");
         return options;
@@ -224,6 +237,17 @@ public sealed class HostOptions
             throw new HostOptionsException($"{flag} needs a number of seconds above 0, not '{value}'.");
         return seconds;
     }
+
+    // A level is named as its file is: exactly, no numbers.
+    private static LevelName LevelNamed(string value)
+    {
+        if (Enum.TryParse<LevelName>(value, ignoreCase: false, out var level) && level.ToString() == value)
+            return level;
+        throw new HostOptionsException($"--level needs the name of a level (a LevelName such as BusStop), not '{value}'.");
+    }
+
+    private static IEnumerable<string> LevelFiles(string folder)
+        => Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)! : [];
 
     // Exact names only, as the store keeps them: no numbers, no other casing.
     private static WeaponType WeaponName(string value)

@@ -24,6 +24,7 @@ public static class RecordingSetup
         Threads = options.Threads ?? 1,
         Weapon = options.Weapon?.ToString(),
         Scene = options.Scene,
+        Level = options.Level?.ToString(),
         Saves = ReadIfThere(Path.Combine(dataFolder, FileKeyValueStore.FileName)),
         RemoteConfig = ReadIfThere(Path.Combine(dataFolder, LocalGameAnalytics.RemoteConfigFileName)),
         AdNetwork = ReadIfThere(Path.Combine(dataFolder, AdNetworkSettingsFile.FileName)),
@@ -37,6 +38,8 @@ public static class RecordingSetup
     {
         if (start.Scene is { } scene && !HostOptions.KnownScenes.Contains(scene))
             throw new RecordingException($"{source}:1: scene '{scene}' is not known (known: {string.Join(", ", HostOptions.KnownScenes)})");
+        if (start.Level is { } level && !(Enum.TryParse<Game.Flow.LevelName>(level, ignoreCase: false, out var parsed) && parsed.ToString() == level))
+            throw new RecordingException($"{source}:1: level '{level}' is not a level name");
         if (start.Weapon is null)
             return null;
         foreach (var weapon in Enum.GetValues<WeaponType>())

@@ -31,6 +31,9 @@ public sealed record RecordingStart
 
     public string? Scene { get; init; }
 
+    /// <summary>The level <c>--level</c> opened at once, or null (absent in older recordings: none).</summary>
+    public string? Level { get; init; }
+
     public string? Saves { get; init; }
 
     public string? RemoteConfig { get; init; }
@@ -63,6 +66,8 @@ public sealed record RecordingStart
             json.WriteNumber("threads", Threads);
             WriteOptional(json, "weapon", Weapon);
             WriteOptional(json, "scene", Scene);
+            if (Level is not null)
+                json.WriteString("level", Level);
             WriteOptional(json, "saves", Saves);
             WriteOptional(json, "remoteConfig", RemoteConfig);
             WriteOptional(json, "adNetwork", AdNetwork);
@@ -101,6 +106,7 @@ public sealed record RecordingStart
             Threads = threads,
             Weapon = Recording.OptionalString(o, "weapon"),
             Scene = Recording.OptionalString(o, "scene"),
+            Level = Recording.OptionalString(o, "level"),
             Saves = Recording.OptionalString(o, "saves"),
             RemoteConfig = Recording.OptionalString(o, "remoteConfig"),
             AdNetwork = Recording.OptionalString(o, "adNetwork"),

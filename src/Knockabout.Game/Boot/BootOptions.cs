@@ -1,3 +1,4 @@
+using Knockabout.Game.Flow;
 using Knockabout.Game.Services;
 using Knockabout.Game.Weapons;
 
@@ -35,4 +36,16 @@ public sealed record BootOptions
     /// shortcut): the gameplay scene comes about a second after consent, as a test wants it.
     /// </summary>
     public bool QuickStart { get; init; }
+
+    /// <summary>
+    /// A tuner's shortcut: this level opens at once, without the chapter screen, and plays again
+    /// after each completion; none plays the level sequence.
+    /// </summary>
+    public LevelName? Level { get; init; }
+
+    /// <summary>
+    /// In the window: a level file (or a kit file) saved while its level is on screen is read
+    /// again and the level rebuilt. Off headless and for a recorded or replayed run.
+    /// </summary>
+    public bool WatchLevelFiles { get; init; }
 }

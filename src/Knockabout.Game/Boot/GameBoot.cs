@@ -35,8 +35,29 @@ public static class GameBoot
         var catalogue = GameContent.RegisterAll(runtime, contentFolder);
         var reminders = ReadReminders(contentFolder);
         runtime.Scenes.Register(SplashScene, _ => BuildSplash(options, reminders));
-        runtime.Scenes.Register(GameplayScene, _ => Game.Flow.GameplayScene.Build(catalogue.Sequence));
+        runtime.Scenes.Register(GameplayScene, _ => BuildGameplay(options, catalogue, contentFolder));
         runtime.Scenes.LoadSceneNow(SplashScene);
+    }
+
+    /// <summary>The gameplay scene over the level sequence, or over the one level of <see cref="BootOptions.Level"/>, opened at once.</summary>
+    private static void BuildGameplay(BootOptions options, LevelCatalogue catalogue, string contentFolder)
+    {
+        var sequence = catalogue.Sequence;
+        var atOnce = false;
+        if (options.Level is { } level)
+        {
+            if (catalogue.Levels.Any(l => l.Name == level.ToString()))
+            {
+                sequence = new Game.Flow.LevelsData([level]);
+                atOnce = true;
+            }
+            else
+                Log.Error($"--level {level}: its level file has faults (reported above); playing the level sequence instead.");
+        }
+        var scene = Game.Flow.GameplayScene.Build(sequence);
+        scene.GameManager.openLevelAtOnce = atOnce;
+        if (options.WatchLevelFiles)
+            LevelFileWatcher.Watch(contentFolder);
     }
 
     /// <summary>

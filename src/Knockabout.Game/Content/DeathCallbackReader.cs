@@ -83,16 +83,12 @@ internal static class DeathCallbackReader
     public static void CheckTargets(JsonFields f, ImmutableArray<ObjectRecord> objects, ImmutableArray<StageRecord> stages)
     {
         var byName = new Dictionary<string, List<ObjectRecord>>(StringComparer.Ordinal);
-        void Add(ObjectRecord o)
+        foreach (var (name, o) in LevelObjectNames.Of(objects))
         {
-            if (!byName.TryGetValue(o.Name, out var list))
-                byName[o.Name] = list = new List<ObjectRecord>();
+            if (!byName.TryGetValue(name, out var list))
+                byName[name] = list = new List<ObjectRecord>();
             list.Add(o);
-            foreach (var c in o.Children)
-                Add(c);
         }
-        foreach (var o in objects)
-            Add(o);
         foreach (var callback in stages.SelectMany(s => s.Characters).SelectMany(c => c.OnDeath))
         {
             if (callback.Call == ReplaceMesh || callback.Target is not { } name)

@@ -26,6 +26,12 @@ internal sealed class JsonFields
     /// <summary>What the file may name outside itself, when the reader checks that.</summary>
     public ContentNames? Names { get; init; }
 
+    /// <summary>The set pieces a level's objects may place by name; none: the kit is empty.</summary>
+    public Kit? Kit { get; init; }
+
+    /// <summary>True while the kit's own files are read: a piece places no other piece.</summary>
+    public bool InKit { get; init; }
+
     public IReadOnlyList<DataError> Errors => _errors;
 
     /// <summary>Whether a content file is there.</summary>

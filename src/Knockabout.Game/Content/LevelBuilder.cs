@@ -215,11 +215,29 @@ public static class LevelBuilder
             named.TryAdd(r.Name, t);
         foreach (var child in r.Children)
             BuildObject(child, t, named);
+        if (named is not null && r.Piece is not null)
+            NameParts(r, t, named);
         PropBuilder.AddInteractable(obj, r, (piece, holder) => BuildObject(piece, holder, null));
         AddMovement(obj, r, parent);
         if (!r.Active)
             obj.SetActive(false);
         return obj;
+    }
+
+    /// <summary>Makes each part of a placed set piece findable as PLACEMENT/PART, as the reader counts them.</summary>
+    private static void NameParts(ObjectRecord placement, Transform group, Dictionary<string, Transform> named)
+    {
+        void Walk(ObjectRecord r, Transform t)
+        {
+            foreach (var child in r.Children)
+            {
+                if (t.Find(child.Name) is not { } c)
+                    continue;
+                named.TryAdd($"{placement.Name}{LevelObjectNames.Separator}{child.Name}", c);
+                Walk(child, c);
+            }
+        }
+        Walk(placement, group);
     }
 
     /// <summary>A flying mover gets its waypoints as objects beside it (so they stay put while it flies); a follower its behaviour.</summary>

@@ -14,12 +14,16 @@ public sealed class LevelCatalogue
 {
     public const string LevelsFolderName = "levels";
 
-    private LevelCatalogue(IReadOnlyList<LevelFile> levels, LevelsData? sequence, IReadOnlyList<DataError> errors)
+    private LevelCatalogue(Kit kit, IReadOnlyList<LevelFile> levels, LevelsData? sequence, IReadOnlyList<DataError> errors)
     {
+        Kit = kit;
         Levels = levels;
         Sequence = sequence;
         Errors = errors;
     }
+
+    /// <summary>The set pieces the level files place by name.</summary>
+    public Kit Kit { get; }
 
     /// <summary>The level files that read without a fault, by file name order.</summary>
     public IReadOnlyList<LevelFile> Levels { get; }
@@ -33,7 +37,7 @@ public sealed class LevelCatalogue
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "data");
 
     /// <summary>
-    /// Reads <c>levels/*.json</c> and <c>levels.json</c> of <paramref name="contentFolder"/>. With
+    /// Reads <c>kit/*.json</c>, <c>levels/*.json</c> and <c>levels.json</c> of <paramref name="contentFolder"/>. With
     /// <paramref name="runtime"/>, a level must also name only templates registered on it and
     /// meshes of its library; the game and <c>--check-levels</c> both load this way.
     /// </summary>
@@ -42,12 +46,14 @@ public sealed class LevelCatalogue
         var errors = new List<DataError>();
         var levels = new List<LevelFile>();
         var names = runtime is null ? null : ContentNames.Of(runtime);
+        var kit = Kit.Load(contentFolder, names);
+        errors.AddRange(kit.Errors);
         var folder = Path.Combine(contentFolder, LevelsFolderName);
         if (Directory.Exists(folder))
         {
             foreach (var path in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
             {
-                var result = LevelFileReader.ReadFile(path, names);
+                var result = LevelFileReader.ReadFile(path, names, kit);
                 errors.AddRange(result.Errors);
                 if (result.IsValid)
                     levels.Add(result.Value!);
@@ -66,7 +72,7 @@ public sealed class LevelCatalogue
         }
         else
             errors.Add(new DataError(LevelsData.FileName, "file", $"no level sequence at {sequencePath}"));
-        return new LevelCatalogue(levels, sequence, errors);
+        return new LevelCatalogue(kit, levels, sequence, errors);
     }
 
     /// <summary>Registers every sound level as a template of <paramref name="templates"/>.</summary>

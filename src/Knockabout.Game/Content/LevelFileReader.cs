@@ -24,6 +24,7 @@ public static class LevelFileReader
     private static readonly string[] s_characterKeys = ["name", "template", "position", "rotation", "scale", "parent", "anim", "health", "props", "onDeath", "voice"];
     private static readonly string[] s_propKeys = ["bone", "template", "object", "position", "rotation", "scale", "detachable"];
     private static readonly string[] s_objectKeys = ["name", "shape", "mesh", "size", "radius", "height", "position", "rotation", "scale", "color", "materials", "tag", "layer", "colliders", "body", "interactable", "mover", "follow", "uvSpeed", "active", "children", "slingshot"];
+    private static readonly string[] s_placementKeys = ["piece", "name", "position", "rotation", "scale", "color", "active", "children"];
     private static readonly string[] s_materialKeys = ["name", "color", "shading", "transparent", "texture", "tiling"];
     private static readonly string[] s_colliderKeys = ["type", "center", "size", "radius", "height", "trigger"];
     private static readonly string[] s_bodyKeys = ["mass", "kinematic", "gravity"];
@@ -33,7 +34,8 @@ public static class LevelFileReader
 
     /// <summary>Reads a level file from disk; a file that cannot be opened is reported like any other fault.</summary>
     /// <param name="names">What the file may name outside itself; none: any template or mesh name is taken on trust.</param>
-    public static DataReadResult<LevelFile> ReadFile(string path, ContentNames? names = null)
+    /// <param name="kit">The set pieces its objects may place; none: the kit is empty.</param>
+    public static DataReadResult<LevelFile> ReadFile(string path, ContentNames? names = null, Kit? kit = null)
     {
         var fileName = Path.GetFileName(path);
         byte[] bytes;
@@ -45,19 +47,19 @@ public static class LevelFileReader
         {
             return new DataReadResult<LevelFile>(null, [new DataError(fileName, "file", $"cannot be read: {e.Message}")]);
         }
-        return Read(fileName, f => f.Parse(bytes), names);
+        return Read(fileName, f => f.Parse(bytes), names, kit);
     }
 
     /// <summary>Reads the text of the level file <paramref name="fileName"/> (e.g. "BusStop.json").</summary>
-    public static DataReadResult<LevelFile> Read(string fileName, string json, ContentNames? names = null) => Read(fileName, f => f.Parse(json), names);
+    public static DataReadResult<LevelFile> Read(string fileName, string json, ContentNames? names = null, Kit? kit = null) => Read(fileName, f => f.Parse(json), names, kit);
 
     /// <summary>Reads the bytes of the level file <paramref name="fileName"/>, which must be UTF-8 text.</summary>
-    public static DataReadResult<LevelFile> Read(string fileName, byte[] utf8, ContentNames? names = null) => Read(fileName, f => f.Parse(utf8), names);
+    public static DataReadResult<LevelFile> Read(string fileName, byte[] utf8, ContentNames? names = null, Kit? kit = null) => Read(fileName, f => f.Parse(utf8), names, kit);
 
-    private static DataReadResult<LevelFile> Read(string fileName, Func<JsonFields, JsonDocument?> parse, ContentNames? names)
+    private static DataReadResult<LevelFile> Read(string fileName, Func<JsonFields, JsonDocument?> parse, ContentNames? names, Kit? kit)
     {
         var errors = new List<DataError>();
-        var f = new JsonFields(fileName, errors) { Names = names };
+        var f = new JsonFields(fileName, errors) { Names = names, Kit = kit };
         var name = Path.GetFileNameWithoutExtension(fileName);
         if (!Enum.TryParse<LevelName>(name, ignoreCase: false, out var parsed) || parsed.ToString() != name)
             f.Error("file name", $"'{name}' is not a level name; a level file is named after its LevelName template");
@@ -73,8 +75,8 @@ public static class LevelFileReader
 
         var objects = f.Array(root, "$", "objects").Select(o => ReadObject(f, o.Item, o.Path)).Where(o => o is not null).Select(o => o!).ToImmutableArray();
         var objectNames = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var o in objects)
-            CountNames(o, objectNames);
+        foreach (var (objectName, _) in LevelObjectNames.Of(objects))
+            objectNames[objectName] = objectNames.GetValueOrDefault(objectName) + 1;
         MoverReader.CheckFollowTargets(f, objects, objectNames);
 
         var stageItems = f.Array(root, "$", "stages", required: true);
@@ -91,13 +93,6 @@ public static class LevelFileReader
 
         var level = new LevelFile(name, sky, instantiated, path, stages, objects);
         return new DataReadResult<LevelFile>(errors.Count == 0 ? level : null, errors);
-    }
-
-    private static void CountNames(ObjectRecord o, Dictionary<string, int> names)
-    {
-        names[o.Name] = names.GetValueOrDefault(o.Name) + 1;
-        foreach (var c in o.Children)
-            CountNames(c, names);
     }
 
     private static ImmutableArray<PathPointRecord> ReadPath(JsonFields f, JsonElement root, int stageCount)
@@ -220,8 +215,11 @@ public static class LevelFileReader
             f.Bool(item, path, "detachable", false));
     }
 
-    private static ObjectRecord? ReadObject(JsonFields f, JsonElement item, string path)
+    /// <summary>Reads a level object, or the placement of a set piece of the kit (an object with a "piece").</summary>
+    internal static ObjectRecord? ReadObject(JsonFields f, JsonElement item, string path)
     {
+        if (JsonFields.TryGet(item, "piece", out _))
+            return ReadPlacement(f, item, path);
         if (!f.Object(item, path, s_objectKeys))
             return null;
         var name = f.String(item, path, "name", required: true) ?? "Object";
@@ -274,6 +272,76 @@ public static class LevelFileReader
         };
         InteractableReader.Check(f, path, record);
         return record;
+    }
+
+    /// <summary>
+    /// A set piece placed by name: a group object with the placement's name (the piece's by default)
+    /// and pose, holding copies of the piece's objects and the placement's own children. A "color"
+    /// repaints the parts the piece names as tinted.
+    /// </summary>
+    private static ObjectRecord? ReadPlacement(JsonFields f, JsonElement item, string path)
+    {
+        if (!f.Object(item, path, s_placementKeys))
+            return null;
+        var pieceName = f.String(item, path, "piece", required: true);
+        var place = JsonFields.Child(path, "piece");
+        KitPiece? piece = null;
+        if (f.InKit)
+            f.Error(place, "a piece of the kit is made of objects; it places no other piece");
+        else if (pieceName is not null && !(f.Kit ?? Kit.Empty).Pieces.TryGetValue(pieceName, out piece))
+        {
+            var near = (f.Kit ?? Kit.Empty).Pieces.Keys.FirstOrDefault(k => string.Equals(k, pieceName, StringComparison.OrdinalIgnoreCase));
+            f.Error(place, near is null
+                ? $"no piece named '{pieceName}' in the kit ({Kit.FolderName}/*.json)"
+                : $"no piece named '{pieceName}' in the kit; did you mean '{near}'?");
+        }
+        else if (piece is { IsSound: false })
+            f.Error(place, $"the piece '{pieceName}' has faults (see {piece.File}); a level cannot place it until they are mended");
+        var parts = piece?.Objects ?? [];
+        if (JsonFields.TryGet(item, "color", out _) && f.String(item, path, "color", required: false) is { } text
+            && ReadColor(f, JsonFields.Child(path, "color"), text) is { } color && piece is not null)
+        {
+            if (piece.Tint.IsEmpty)
+                f.Error(JsonFields.Child(path, "color"), $"the piece '{piece.Name}' has no part that takes a colour (its \"tint\" is empty)");
+            else
+                parts = [.. parts.Select(o => Tinted(o, piece.Tint, color))];
+        }
+        var extra = f.Array(item, path, "children").Select(c => ReadObject(f, c.Item, c.Path)).OfType<ObjectRecord>();
+        return new ObjectRecord(
+            f.String(item, path, "name", required: false) ?? pieceName ?? "Piece",
+            null,
+            null,
+            Vector3.One,
+            0.5f,
+            1f,
+            f.Vector(item, path, "position", Vector3.Zero, ContentLimits.Position),
+            f.Vector(item, path, "rotation", Vector3.Zero, ContentLimits.Rotation),
+            f.Vector(item, path, "scale", Vector3.One, ContentLimits.Scale),
+            [],
+            "Untagged",
+            null,
+            [],
+            null,
+            null,
+            f.Bool(item, path, "active", true),
+            [.. parts, .. extra])
+        {
+            Piece = piece?.Name ?? pieceName,
+        };
+    }
+
+    /// <summary>The part with every material of each object named in <paramref name="tint"/> in <paramref name="color"/>.</summary>
+    private static ObjectRecord Tinted(ObjectRecord o, ImmutableArray<string> tint, Color color)
+    {
+        var tinted = tint.Contains(o.Name);
+        var materials = tinted
+            ? [.. o.Materials.Select(m => m with { Color = color, Transparent = m.Transparent || color.A < 1f })]
+            : o.Materials;
+        return o with
+        {
+            Materials = materials,
+            Children = [.. o.Children.Select(c => Tinted(c, tint, color))],
+        };
     }
 
     /// <summary>The object's "color" (one lit material named after the object) or its "materials", not both.</summary>

@@ -37,6 +37,9 @@ public sealed record ObjectRecord(
     /// <summary>Texture units a second its first material's texture slides, when it slides.</summary>
     public Vector2? UvSpeed { get; init; }
 
+    /// <summary>The set piece of the kit it places, when it is a placement (a group of the piece's objects).</summary>
+    public string? Piece { get; init; }
+
     /// <summary>The slingshot standing at its place, when it carries one.</summary>
     public SlingShotRecord? SlingShot { get; init; }
 }

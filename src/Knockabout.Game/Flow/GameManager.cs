@@ -39,6 +39,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// <summary>Where levels are spawned; none puts them at the scene's root.</summary>
     public Transform? levelParent;
 
+    /// <summary>Start the level on the first frame without the chapter selection (a tuner's <c>--level</c>).</summary>
+    public bool openLevelAtOnce;
+
     /// <summary>The sequence entry on screen, or -1 when no level is loaded.</summary>
     public int LoadedIndex { get; private set; } = -1;
 
@@ -49,6 +52,11 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     protected override void Start()
     {
         weapon ??= Runtime.FindFirst<IWeaponControl>();
+        if (openLevelAtOnce)
+        {
+            StartLevel();
+            return;
+        }
         // No level loads until the chapter selection closes and calls StartLevel.
         var chapters = UiPannels.UI_ChapterSelection.ToString();
         if (UIManager.Instance is not { } ui || !Runtime.Templates.Has(chapters) || ui.LoadPannel(UiPannels.UI_ChapterSelection) is null)

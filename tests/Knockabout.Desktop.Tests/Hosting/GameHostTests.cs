@@ -86,51 +86,111 @@ public sealed class GameHostTests : IDisposable
         Assert.Matches("Autoplay: [1-9][0-9]* throws", stdout);
     }
 
-    [Theory]
-    // The fourth level walks through the shop tutorial and the slime gun is taken back in the shop:
-    // some seconds go to that, and its run needs about 87.
-    [InlineData("SlimeGun", 100)]
-    [InlineData("CandyRope", 80)]
-    [InlineData("SpiderRope", 80)]
-    [InlineData("ElectricGun", 80)]
-    // The arm is aimed, fired and waited for: a punch takes longer than a throw.
-    [InlineData("Punch", 100)]
-    // The whip waits for its lash to land before each drag, so its run is given a little longer.
-    [InlineData("Whip", 100)]
-    [InlineData("Plunger", 80)]
-    // The beam is held until the ice forms, then the statue is struck again: two gestures a character.
-    [InlineData("FreezingHand", 100)]
-    public void Run_HeadlessAutoplay_EachWeaponCompletesEveryShippedLevelInOrder(string weapon, int seconds)
+    [Fact]
+    public void Run_Level_OpensThatLevelAtOnceAndPlaysItAgainAfterItsCompletion()
     {
         var trace = PathOf("t.jsonl");
-        var (exit, _, stderr) = Run("--headless", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay", "--weapon", weapon, "--seed", "5", "--trace", trace, "--data-dir", DataDir);
+        var state = PathOf("s.json");
+        var (exit, stdout, stderr) = Run("--headless", "--seconds", "30", "--autoplay", "--level", "Fountain", "--weapon", "CandyRope", "--seed", "3", "--trace", trace, "--state", state, "--data-dir", DataDir);
 
         Assert.True(exit == 0, stderr);
-        Assert.Equal("", stderr);
+        Assert.DoesNotContain("UI_ChapterSelection", stdout, StringComparison.Ordinal);
+        var text = File.ReadAllText(trace);
+        Assert.Contains("\"id\":\"Gameplay:Level:1:Complete\"", text, StringComparison.Ordinal);
+        Assert.Contains("\"id\":\"Gameplay:Level:2:Start\"", text, StringComparison.Ordinal);
+        Assert.Equal("Fountain", JsonDocument.Parse(File.ReadAllText(state)).RootElement.GetProperty("levelName").GetString());
+    }
+
+    /// <summary>Simulated seconds of autoplay a shipped level takes at most, by weapon (the rest: <see cref="ThrowSecondsPerLevel"/>).</summary>
+    private static readonly Dictionary<string, float> s_secondsPerLevel = new()
+    {
+        // The arm is aimed, fired and waited for: a punch takes longer than a throw.
+        ["Punch"] = 10f,
+        // The whip waits for its lash to land before each drag.
+        ["Whip"] = 10f,
+        // The beam is held until the ice forms, then the statue is struck again: two gestures a character.
+        ["FreezingHand"] = 10f,
+    };
+
+    private const float ThrowSecondsPerLevel = 8f;
+
+    /// <summary>The fourth level walks through the shop tutorial and the weapon is taken back in the shop.</summary>
+    private const int ShopTutorialSeconds = 15;
+
+    /// <summary>
+    /// Every weapon plays the whole shipped sequence. Each weapon's run is a process of its own (the
+    /// game's state is process-wide), and they run side by side, so the sweep costs about one run
+    /// however many weapons there are.
+    /// </summary>
+    [Fact]
+    public async Task Run_HeadlessAutoplay_EachWeaponCompletesEveryShippedLevelInOrder()
+    {
         var catalogue = LevelCatalogue.Load(LevelCatalogue.DefaultContentFolder);
         var levels = catalogue.Sequence!.levels.Select(n => catalogue.Levels.Single(l => l.Name == n.ToString())).ToArray();
-        // Per level, from its start to its completion: the deaths, the stage clears and the finish.
-        var played = new List<List<string>>();
-        foreach (var line in File.ReadLines(trace))
+        string[] weapons = ["SlimeGun", "CandyRope", "SpiderRope", "ElectricGun", "Punch", "Whip", "Plunger", "FreezingHand"];
+        using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 2, 1, weapons.Length));
+        var runs = weapons.Select(async weapon =>
         {
-            var e = JsonDocument.Parse(line).RootElement;
-            var name = e.TryGetProperty("channel", out var channel) ? channel.GetString()! : e.GetProperty("id").GetString()!;
-            if (name == $"Gameplay:Level:{played.Count + 1}:Start")
-                played.Add([]);
-            else if (played.Count > 0 && name is "HitEvents.CharacterDeath" or "Movement.MoveToNextStage" or "OnLevelComplete" || name == $"Gameplay:Level:{played.Count}:Complete")
-                played[^1].Add(name);
-        }
-        Assert.True(played.Count > levels.Length, $"{weapon}: {played.Count - 1} levels completed");
-        for (var n = 0; n < levels.Length; n++)
+            await slots.WaitAsync();
+            try
+            {
+                var seconds = (int)MathF.Ceiling((levels.Length + 1) * s_secondsPerLevel.GetValueOrDefault(weapon, ThrowSecondsPerLevel)) + ShopTutorialSeconds;
+                var trace = PathOf($"{weapon}.jsonl");
+                var (exit, stderr) = await RunProcess("--headless", "--quick-start", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay", "--weapon", weapon, "--seed", "5", "--trace", trace, "--data-dir", PathOf($"data-{weapon}"));
+                return (weapon, exit, stderr, trace);
+            }
+            finally
+            {
+                slots.Release();
+            }
+        }).ToArray();
+
+        foreach (var (weapon, exit, stderr, trace) in await Task.WhenAll(runs))
         {
-            var events = played[n];
-            var characters = levels[n].Stages.Sum(s => s.Characters.Length);
-            Assert.True(characters == events.Count(e => e == "HitEvents.CharacterDeath"), $"{weapon}, {levels[n].Name}: {string.Join(", ", events)}");
-            Assert.Equal(levels[n].Stages.Length, events.Count(e => e == "Movement.MoveToNextStage"));
-            // Each stage clear comes with the death that emptied the stage; the finish follows the last one.
-            Assert.All(events.Select((e, i) => (e, i)).Where(x => x.e == "Movement.MoveToNextStage"), x => Assert.Equal("HitEvents.CharacterDeath", events[x.i - 1]));
-            Assert.Equal(["Movement.MoveToNextStage", $"Gameplay:Level:{n + 1}:Complete", "OnLevelComplete"], events[^3..]);
+            Assert.True(exit == 0, $"{weapon}: {stderr}");
+            Assert.True(stderr == "", $"{weapon}: {stderr}");
+            // Per level, from its start to its completion: the deaths, the stage clears and the finish.
+            var played = new List<List<string>>();
+            foreach (var line in File.ReadLines(trace))
+            {
+                var e = JsonDocument.Parse(line).RootElement;
+                var name = e.TryGetProperty("channel", out var channel) ? channel.GetString()! : e.GetProperty("id").GetString()!;
+                if (name == $"Gameplay:Level:{played.Count + 1}:Start")
+                    played.Add([]);
+                else if (played.Count > 0 && name is "HitEvents.CharacterDeath" or "Movement.MoveToNextStage" or "OnLevelComplete" || name == $"Gameplay:Level:{played.Count}:Complete")
+                    played[^1].Add(name);
+            }
+            Assert.True(played.Count > levels.Length, $"{weapon}: {played.Count - 1} levels completed");
+            for (var n = 0; n < levels.Length; n++)
+            {
+                var events = played[n];
+                var characters = levels[n].Stages.Sum(s => s.Characters.Length);
+                Assert.True(characters == events.Count(e => e == "HitEvents.CharacterDeath"), $"{weapon}, {levels[n].Name}: {string.Join(", ", events)}");
+                Assert.Equal(levels[n].Stages.Length, events.Count(e => e == "Movement.MoveToNextStage"));
+                // Each stage clear comes with the death that emptied the stage; the finish follows the last one.
+                Assert.All(events.Select((e, i) => (e, i)).Where(x => x.e == "Movement.MoveToNextStage"), x => Assert.Equal("HitEvents.CharacterDeath", events[x.i - 1]));
+                Assert.Equal(["Movement.MoveToNextStage", $"Gameplay:Level:{n + 1}:Complete", "OnLevelComplete"], events[^3..]);
+            }
         }
+    }
+
+    /// <summary>Runs the game built beside the tests as a process of its own; its exit code and standard error.</summary>
+    private static async Task<(int Exit, string Err)> RunProcess(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Knockabout.exe" : "Knockabout"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync();
+        await output;
+        return (process.ExitCode, await error);
     }
 
     [Fact]
@@ -161,6 +221,11 @@ public sealed class GameHostTests : IDisposable
         Assert.Contains(errors, e => e.StartsWith("error: Fountain.json: line 5, column 5:", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("'KingThrone'", StringComparison.Ordinal) && e.Contains("index 2", StringComparison.Ordinal));
         Assert.Contains("error: chapters.json: $.chapters[1].weapon: 'Sword' is not a WeaponType", errors);
+        // A broken set piece is reported in its kit file, and a level placing it or an unknown one at its place.
+        Assert.Contains("error: kit/park.json: $.pieces[0].objects[0].size[2]: must be at least 0, found -0.3", errors);
+        Assert.Contains(errors, e => e.StartsWith("error: RedCarpet.json: $.objects[1].piece: the piece 'Swing' has faults (see kit/park.json)", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("error: RedCarpet.json: $.objects[2].piece: no piece named 'Slide' in the kit", StringComparison.Ordinal));
+        Assert.DoesNotContain(errors, e => e.Contains("$.objects[0]", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -203,6 +268,8 @@ public sealed class GameHostTests : IDisposable
     [InlineData(new[] { "--frobnicate" }, 2, "err", "knockabout: Unknown flag '--frobnicate'.")]
     [InlineData(new[] { "--seconds", "soon" }, 2, "err", "--seconds needs a number of seconds above 0, not 'soon'")]
     [InlineData(new[] { "--headless" }, 2, "err", "--headless needs --seconds N or --script FILE")]
+    [InlineData(new[] { "--level", "busstop" }, 2, "err", "--level needs the name of a level (a LevelName such as BusStop), not 'busstop'")]
+    [InlineData(new[] { "--level", "Level5" }, 2, "err", "--level Level5: there is no level file Level5.json (levels: BasketBall, BedDance,")]
     public void Run_InfoOrBadFlags_ExitCodeAndMessage(string[] args, int exit, string stream, string text)
     {
         var result = Run(args);
