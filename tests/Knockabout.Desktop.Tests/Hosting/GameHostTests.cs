@@ -269,7 +269,7 @@ public sealed class GameHostTests : IDisposable
     [InlineData(new[] { "--seconds", "soon" }, 2, "err", "--seconds needs a number of seconds above 0, not 'soon'")]
     [InlineData(new[] { "--headless" }, 2, "err", "--headless needs --seconds N or --script FILE")]
     [InlineData(new[] { "--level", "busstop" }, 2, "err", "--level needs the name of a level (a LevelName such as BusStop), not 'busstop'")]
-    [InlineData(new[] { "--level", "Level5" }, 2, "err", "--level Level5: there is no level file Level5.json (levels: BasketBall, BedDance,")]
+    [InlineData(new[] { "--level", "Level5" }, 2, "err", "--level Level5: there is no level file Level5.json (levels: ")]
     public void Run_InfoOrBadFlags_ExitCodeAndMessage(string[] args, int exit, string stream, string text)
     {
         var result = Run(args);

@@ -73,7 +73,11 @@ public sealed class ReplayTests : IDisposable
         Directory.CreateDirectory(Path.Combine(copy, "levels"));
         foreach (var file in Directory.GetFiles(Path.Combine(shipped, "levels"), "*.json"))
             File.Copy(file, Path.Combine(copy, "levels", Path.GetFileName(file)));
+        Directory.CreateDirectory(Path.Combine(copy, "kit"));
+        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "kit"), "*.json"))
+            File.Copy(file, Path.Combine(copy, "kit", Path.GetFileName(file)));
         File.Copy(Path.Combine(shipped, "levels.json"), Path.Combine(copy, "levels.json"));
+        File.Copy(Path.Combine(shipped, "poses.json"), Path.Combine(copy, "poses.json"));
         File.Copy(Path.Combine(shipped, "chapters.json"), Path.Combine(copy, "chapters.json"));
         File.Copy(Path.Combine(shipped, "keys.json"), Path.Combine(copy, "keys.json"));
         File.Copy(Path.Combine(shipped, "notifications.json"), Path.Combine(copy, "notifications.json"));
