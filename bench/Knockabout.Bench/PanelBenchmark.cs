@@ -18,7 +18,7 @@ namespace Knockabout.Bench;
 /// </summary>
 public static class PanelBenchmark
 {
-    private static readonly UiPannels[] s_panels = [UiPannels.UI_ChapterSelection, UiPannels.UI_LevelFail, UiPannels.UI_IdlePanel, UiPannels.UI_CashPanel];
+    private static readonly UiPannels[] s_panels = [UiPannels.UI_SettingsPanel, UiPannels.UI_ChapterSelection, UiPannels.UI_LevelFail, UiPannels.UI_IdlePanel, UiPannels.UI_CashPanel];
 
     public static int Run(string[] args)
     {

@@ -11,6 +11,7 @@ public static class Program
     [
         ("frame", "one runtime frame with N behaviours and M running tweens", FrameBenchmark.Run),
         ("autoplay", "the bot plays the shipped levels headless with each grabbing hand: levels done and the frame's cost", AutoplayBenchmark.Run),
+        ("throws", "the bot's throws followed for 4 s: bodies on screen after 1 s, at rest within 4 s, strikes of one body on another", ThrowsBenchmark.Run),
         ("crowd", "one stage of N characters played by the bot: what a frame costs with a crowd on screen", CrowdBenchmark.Run),
         ("levelload", "each shipped level swapped in for a fresh copy: the load call, the frame after it, spawn frames, bytes", LevelLoadBenchmark.Run),
         ("panels", "each panel of the game opened on the gameplay canvas: the spawn, its first frame, objects, bytes", PanelBenchmark.Run),

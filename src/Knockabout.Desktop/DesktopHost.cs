@@ -47,8 +47,9 @@ public static class DesktopHost
             return false;
         }
         using (window)
-        using (var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "data")) { DebugColliders = debugColliders })
-        using (var ui = new UIRenderer())
+        using (var targets = new RenderTargetCache())
+        using (var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "data")) { DebugColliders = debugColliders, RenderTargets = targets })
+        using (var ui = new UIRenderer { RenderTargets = targets })
         using (var devices = DesktopDevices.Install(runtime))
         {
             // Text is laid out with the font it is drawn with from the first frame on.
@@ -83,6 +84,7 @@ public static class DesktopHost
                 runtime.Tick(dt);
                 hook?.AfterTick(runtime);
                 elapsed += dt;
+                renderer.DrawTargets(runtime);
                 window.BeginPicture();
                 renderer.Draw(runtime, window.Picture);
                 ui.Draw(runtime, window.CanvasScale);

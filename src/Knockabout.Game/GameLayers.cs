@@ -23,6 +23,9 @@ public static class GameLayers
     public const int Weapon = 11;
     public const int HitBox = 12;
 
+    /// <summary>The weapon models the shop's pictures are drawn from: only the preview cameras draw it.</summary>
+    public const int Preview = 13;
+
     // The game is this engine's application: its names must be in place before any level is read,
     // whoever reads it first (the host, the content check, a test).
 #pragma warning disable CA2255
@@ -41,5 +44,6 @@ public static class GameLayers
         Layers.SetName(Debris, "Debris");
         Layers.SetName(Weapon, "Weapon");
         Layers.SetName(HitBox, "HitBox");
+        Layers.SetName(Preview, "Preview");
     }
 }

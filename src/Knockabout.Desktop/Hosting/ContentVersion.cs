@@ -5,7 +5,7 @@ namespace Knockabout.Desktop.Hosting;
 
 /// <summary>
 /// The version of the authored content a run reads: a SHA-256 over the level files, the level
-/// sequence, the kit's set pieces and the chapter list of a content folder (names and bytes, in name order), written
+/// sequence, the kit's set pieces, the chapter list and the poses of a content folder (names and bytes, in name order), written
 /// <c>sha256:HEX</c>. Two folders with the same files give the same version wherever they are.
 /// </summary>
 public static class ContentVersion
@@ -22,7 +22,7 @@ public static class ContentVersion
             foreach (var path in Directory.EnumerateFiles(dir, "*.json"))
                 files.Add((folder + "/" + Path.GetFileName(path), path));
         }
-        foreach (var name in new[] { "levels.json", "chapters.json" })
+        foreach (var name in new[] { "levels.json", "chapters.json", "poses.json" })
         {
             var path = Path.Combine(contentFolder, name);
             if (File.Exists(path))

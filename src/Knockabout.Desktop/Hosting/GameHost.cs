@@ -199,6 +199,10 @@ public static class GameHost
             var store = new FileKeyValueStore(gameData);
             using var runtime = new Runtime(store, seed) { Trace = trace };
             var autoPlayer = ConfigureRuntime(runtime, options, script);
+            // A scene loads while the player waits for it anyway: the heap is compacted there, so what
+            // the boot and the scene built sits in the oldest generation and no young collection in
+            // play (a level load) has to copy it.
+            runtime.Scenes.SceneLoaded += _ => GC.Collect();
             IFrameHook? hook = (IFrameHook?)replay ?? recorder;
             var exit = ExitOk;
             try
@@ -209,6 +213,8 @@ public static class GameHost
                     buildScene(runtime);
                 else if (scene == SlingShotScene.Name)
                     SlingShotScene.Build(runtime);
+                else if (scene == PosesScene.SceneName)
+                    PosesScene.Build(runtime);
                 else
                     boot(runtime, new BootOptions { Headless = options.Headless, DataFolder = gameData, Weapon = weapon, ContentFolder = ContentFolder(options), StartedAt = DateTimeOffset.Now, WatchRemoteConfig = recording is null && options.RecordPath is null, AdNetwork = DesktopAdNetwork.Create(runtime, gameData, adFlags), QuickStart = quickStart, Level = level, WatchLevelFiles = !options.Headless && recording is null && options.RecordPath is null });
                 if (options.Headless)

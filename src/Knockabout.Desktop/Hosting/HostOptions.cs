@@ -30,7 +30,7 @@ public sealed class HostOptions
             (o, v) => o.DataDir = v),
         new("--seed", "N", "Seed the random draws with the integer N, so a script replays the same run.",
             (o, v) => o.Seed = Integer("--seed", v!)),
-        new("--scene", "NAME", "Open the scene NAME instead of the game (showcase: the renderer's test picture; slingshot: the slingshot's yard; freeze, dismember, break, replace-mesh: the designer operations on characters).",
+        new("--scene", "NAME", "Open the scene NAME instead of the game (showcase: the renderer's test picture; slingshot: the slingshot's yard; poses: every pose with its name, a page at a time; freeze, dismember, break, replace-mesh: the designer operations on characters; people: every character template).",
             (o, v) => o.Scene = v),
         new("--screenshot", "FILE", "Save the last picture as a PNG to FILE when the run ends (needs a window).",
             (o, v) => o.ScreenshotPath = v),
@@ -211,7 +211,7 @@ public sealed class HostOptions
     }
 
     /// <summary>The scenes <c>--scene</c> can open.</summary>
-    public static readonly string[] KnownScenes = [ShowcaseScene.Name, SlingShotScene.Name, .. DesignerScenes.All.Select(s => s.Name)];
+    public static readonly string[] KnownScenes = [ShowcaseScene.Name, SlingShotScene.Name, PosesScene.SceneName, .. DesignerScenes.All.Select(s => s.Name)];
 
     /// <summary>The usage text printed by <c>--help</c>.</summary>
     public static string HelpText

@@ -66,9 +66,8 @@ public sealed unsafe partial class SceneRenderer
     {
         if (_shadowCasters == 0)
             return false;
-        var center = (_casterMin + _casterMax) / 2f;
-        var radius = Math.Clamp((_casterMax - _casterMin).Length() / 2f, 1f, MaxShadowRadius);
         var up = MathF.Abs(lightForward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var (center, radius) = ShadowFit.Fit(_casterMin, _casterMax, lightForward, up, ShadowMapSize, MaxShadowRadius);
         var cam = new Camera3D
         {
             Position = center - lightForward * (radius + 30f),

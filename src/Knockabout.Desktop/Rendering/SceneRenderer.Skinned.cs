@@ -11,7 +11,7 @@ public sealed partial class SceneRenderer
     private readonly List<SkinnedMeshRenderer> _gone = new();
 
     /// <summary>Poses every visible skinned mesh and queues it like a lone mesh drawn in world space.</summary>
-    private void CollectSkinned(Runtime runtime, ViewFrustum frustum, Vector3 eye)
+    private void CollectSkinned(Runtime runtime, Camera camera, ViewFrustum frustum, Vector3 eye)
     {
         foreach (var r in _posed.Keys)
         {
@@ -23,7 +23,7 @@ public sealed partial class SceneRenderer
         _gone.Clear();
         foreach (var r in runtime.FindAll<SkinnedMeshRenderer>())
         {
-            if (!r.IsVisible)
+            if (!r.IsVisible || !camera.Draws(r.SceneObject.Layer))
                 continue;
             if (!_posed.TryGetValue(r, out var mesh) || mesh.Vertices.Length != r.SharedMesh!.Vertices.Length)
                 _posed[r] = mesh = r.BakeMesh();

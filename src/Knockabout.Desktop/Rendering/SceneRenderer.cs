@@ -64,6 +64,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Real shadows from the main light (a depth map); off draws no shadows at all.</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Where the cameras with a target texture draw; none draws them not at all.</summary>
+    public RenderTargetCache? RenderTargets { get; set; }
+
     /// <summary>What the last frame drew, for the benchmarks and the log.</summary>
     public RenderStats Stats { get; private set; }
 
@@ -137,6 +140,56 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _meshes.EndFrame();
     }
 
+    /// <summary>
+    /// Draws every camera that has a target texture into its target (see <see cref="RenderTargets"/>):
+    /// the renderers on its layers, lit by the main light, with no sky, no shadows, no lines and no
+    /// particles, over its background colour (clear when that is). Call it once a frame, before the
+    /// main picture is begun.
+    /// </summary>
+    public void DrawTargets(Runtime runtime)
+    {
+        if (RenderTargets is not { } cache)
+            return;
+        var cameras = Camera.TargetCamerasOf(runtime);
+        if (cameras.Count > 0)
+        {
+            var settings = runtime.FindSystem<RenderSettings>();
+            var light = Light.MainOf(runtime);
+            var lightForward = light is null ? s_defaultLightForward : SafeNormalize(light.Transform.Forward, s_defaultLightForward);
+            var lightColor = light is null ? new Vector3(1f, 0.97f, 0.9f) : ToVector3(light.Color) * light.Intensity;
+            foreach (var camera in cameras)
+            {
+                var target = cache.Target(camera.TargetTexture!);
+                Collect(runtime, camera);
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+                Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+                Raylib.BeginMode3D(ToCamera3D(camera));
+                SetFrameUniforms(camera, settings?.Skybox, settings, lightForward, lightColor, shadowed: false, 0.5f);
+                foreach (var (key, mesh) in _uploaded)
+                {
+                    if (key.Visible)
+                        DrawBatchLit(key, mesh);
+                }
+                foreach (var item in _opaque)
+                {
+                    if (item.Visible)
+                        DrawItemLit(item);
+                }
+                Rlgl.DrawRenderBatchActive();
+                foreach (var item in _transparent)
+                {
+                    if (item.Visible)
+                        DrawItemLit(item);
+                }
+                Raylib.EndMode3D();
+                Rlgl.SetClipPlanes(0.01, 1000.0);
+                Raylib.EndTextureMode();
+            }
+        }
+        cache.EndFrame();
+    }
+
     private void Collect(Runtime runtime, Camera camera)
     {
         _opaque.Clear();
@@ -153,7 +206,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var eye = camera.Transform.Position;
         foreach (var r in runtime.FindAll<MeshRenderer>())
         {
-            if (!r.IsVisible)
+            if (!r.IsVisible || !camera.Draws(r.SceneObject.Layer))
                 continue;
             var material = r.Material ?? s_fallbackMaterial;
             var world = r.Transform.LocalToWorldMatrix;
@@ -184,7 +237,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             else
                 _opaque.Add(item);
         }
-        CollectSkinned(runtime, frustum, eye);
+        CollectSkinned(runtime, camera, frustum, eye);
         // Front to back saves fill on opaque surfaces; back to front blends transparent ones right.
         _opaque.Sort(static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared));
         _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));

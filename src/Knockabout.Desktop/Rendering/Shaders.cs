@@ -3,7 +3,7 @@ namespace Knockabout.Desktop.Rendering;
 /// <summary>The GLSL 330 programs of the scene renderer.</summary>
 internal static class Shaders
 {
-    /// <summary>Surfaces: soft wrapped sun light, sky/ground ambient, filtered shadow map, ice, fog.</summary>
+    /// <summary>Surfaces: soft wrapped sun light, sky/ground ambient, a rim light, a shade where sides meet the floor, filtered shadow map, ice, fog.</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -124,7 +124,16 @@ internal static class Shaders
                 else
                 {
                     float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * sh;
-                    col = base.rgb * (hemi + lightColor * direct * 0.85) + lightColor * specular + skyColor * fres * 0.18;
+                    // A rim along the silhouette: the sky's colour all round, and the sun's where
+                    // it comes from behind the surface, so bodies stand off what is behind them.
+                    float back = clamp(dot(-v, lightDir) * 0.5 + 0.5, 0.0, 1.0);
+                    float rim = pow(1.0 - max(dot(n, v), 0.0), 2.5) * smoothstep(-0.3, 0.4, n.y + 0.2);
+                    vec3 rimLight = (skyColor * 0.25 + lightColor * 0.35 * back * back * mix(0.4, 1.0, sh)) * rim;
+                    // Sides standing on the floor darken a little towards it, as in the shade of what
+                    // is around them: feet, the bottoms of walls, posts and crates sit on the ground.
+                    float upright = 1.0 - smoothstep(0.55, 0.9, n.y);
+                    float contact = 1.0 - 0.2 * upright * (1.0 - smoothstep(0.0, 0.45, fragPos.y));
+                    col = base.rgb * (hemi + lightColor * direct * 0.85) * contact + lightColor * specular + rimLight;
                 }
                 // A soft shoulder keeps bright colours from burning out to white in full sun.
                 vec3 over = max(col - 0.8, 0.0);

@@ -24,6 +24,7 @@ public static class DesignerScenes
     public const string Dismember = "dismember";
     public const string Break = "break";
     public const string ReplaceMesh = "replace-mesh";
+    public const string People = "people";
 
     /// <summary>The scenes by name, in the order the help lists them.</summary>
     public static IReadOnlyList<(string Name, Action<Runtime> Build)> All { get; } =
@@ -32,6 +33,7 @@ public static class DesignerScenes
         (Dismember, BuildDismember),
         (Break, BuildBreak),
         (ReplaceMesh, BuildReplaceMesh),
+        (People, BuildPeople),
     ];
 
     public static Action<Runtime>? Find(string? name) => All.FirstOrDefault(s => s.Name == name).Build;
@@ -93,6 +95,52 @@ public static class DesignerScenes
             }
             model.SetActive(false);
         }).At(1.8f, () => rig.GetComponent<RagdollAnimator>()!.SwitchToFalling());
+    }
+
+    /// <summary>
+    /// Every character template in rows, the giant at the back, seen from a little above a level's camera, each
+    /// wearing its face at rest; after a second and a half they cycle through the expressions, one apart.
+    /// </summary>
+    private static void BuildPeople(Runtime runtime)
+    {
+        string[][] rows =
+        [
+            [CharacterTemplates.Woman, CharacterTemplates.Man, CharacterTemplates.Kid, CharacterTemplates.OldMan],
+            [CharacterTemplates.Businessman, CharacterTemplates.Police, CharacterTemplates.Chef, CharacterTemplates.Granny, CharacterTemplates.Doctor],
+            [CharacterTemplates.Athlete, CharacterTemplates.King, CharacterTemplates.Worker, CharacterTemplates.Footballer],
+            [CharacterTemplates.Giant],
+        ];
+        var names = rows.SelectMany(r => r).ToArray();
+        var people = Stage(runtime, [.. names, .. CharacterTemplates.All.Select(t => t.Name).Except(names)]);
+        Camera.Main!.FieldOfView = 60f;
+        var camera = Camera.Main.Transform;
+        // A little above a level's camera, so the back rows show over the front ones.
+        camera.Position = new Vector3(0f, 2.7f, -3.4f);
+        camera.LookAt(new Vector3(0f, 0.9f, 5f));
+        var at = 0;
+        for (var row = 0; row < rows.Length; row++)
+        {
+            for (var i = 0; i < rows[row].Length; i++, at++)
+            {
+                var x = (i - (rows[row].Length - 1) / 2f) * (0.95f + 0.15f * row);
+                // Rows of four and of five alternate, so each one stands in the gaps of the row before.
+                people[at].Transform.SetPositionAndRotation(new Vector3(-x, 0f, 2.6f + 1.9f * row), MathUtil.FromEulerDegrees(new Vector3(0f, 180f, 0f)));
+            }
+        }
+        // Templates the rows do not name yet stand at the back.
+        for (var i = at; i < people.Length; i++)
+            people[i].Transform.SetPositionAndRotation(new Vector3((i - at) * 0.9f - 2f, 0f, 9f), MathUtil.FromEulerDegrees(new Vector3(0f, 180f, 0f)));
+        var faces = Enum.GetValues<FacialExpression>();
+        var director = Director();
+        for (var step = 0; step < 12; step++)
+        {
+            var k = step;
+            director.At(1.5f + 1.2f * step, () =>
+            {
+                for (var i = 0; i < people.Length; i++)
+                    people[i].GetComponent<ExpressionHandler>()?.SetExpression(faces[(i + k) % faces.Length]);
+            });
+        }
     }
 
     private static SceneScript Director() => new SceneObject("Director").AddComponent<SceneScript>();

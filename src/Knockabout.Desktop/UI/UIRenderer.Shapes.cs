@@ -18,6 +18,11 @@ public sealed partial class UIRenderer
         if (rect.Width <= 0f || rect.Height <= 0f)
             return;
         var color = image.Color * tint;
+        if (image.RenderTexture is { } target)
+        {
+            DrawRenderTexture(image, target, rect, color);
+            return;
+        }
         RTexture? texture = image.Texture is { } t ? _textures.Get(t) : null;
         var drawRect = texture is { } tex && image.PreserveAspect ? Fit(rect, tex.Width, tex.Height) : rect;
         var filled = image.Type == ImageType.Filled;
@@ -37,6 +42,17 @@ public sealed partial class UIRenderer
             DrawFilled(image, drawRect, texture, ToRaylib(color), toTarget, clip, filled);
         if (image.OutlineWidth > 0f && image.OutlineColor.A * tint.A > 0f && (!filled || image.FillAmount >= 1f))
             DrawOutline(image, drawRect, ToRaylib(image.OutlineColor * tint));
+    }
+
+    /// <summary>A camera's picture, whole, tinted; nothing until a camera has drawn it.</summary>
+    private void DrawRenderTexture(Engine.UI.Image image, Engine.Rendering.RenderTexture target, Rect rect, EColor color)
+    {
+        if (color.A <= 0f || RenderTargets?.Picture(target) is not { } tex)
+            return;
+        var drawRect = image.PreserveAspect ? Fit(rect, tex.Width, tex.Height) : rect;
+        // A render target's rows run bottom up.
+        var source = new Rectangle(0f, 0f, tex.Width, -tex.Height);
+        Raylib.DrawTexturePro(tex, source, ToRectangle(drawRect), Vector2.Zero, 0f, ToRaylib(color));
     }
 
     private void DrawFilled(Engine.UI.Image image, Rect drawRect, RTexture? texture, RColor color, Matrix3x2 toTarget, Rect? clip, bool filled)

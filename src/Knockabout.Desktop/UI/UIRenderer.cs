@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knockabout.Desktop.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
 using Raylib_cs;
@@ -29,6 +30,9 @@ public sealed partial class UIRenderer : IDisposable
         _fonts = new FontSet(Path.Combine(folder, "fonts", "DejaVuSans.ttf"), Path.Combine(folder, "fonts", "DejaVuSans-Bold.ttf"));
         _textures = new UITextureCache(folder);
     }
+
+    /// <summary>The cameras' pictures that images with a render texture show; none shows them as nothing.</summary>
+    public RenderTargetCache? RenderTargets { get; set; }
 
     /// <summary>Text metrics of the loaded font; <see cref="Attach"/> hands them to a runtime's UI.</summary>
     public IFontMetrics Metrics => _fonts;

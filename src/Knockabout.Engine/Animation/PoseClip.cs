@@ -36,6 +36,9 @@ public sealed class PoseClip
 
     public IReadOnlyList<PoseOscillator> Oscillators => _oscillators;
 
+    /// <summary>The key poses in time order, as copies (changing them changes nothing in the clip).</summary>
+    public IEnumerable<(float Time, PoseKey Key)> Keys => _keys.Select(k => (k.Time, k.Key.Copy()));
+
     /// <summary>Adds a key pose at a time in seconds (0..length). Later changes to the key are not seen.</summary>
     public PoseClip AddKey(float time, PoseKey key)
     {

@@ -46,6 +46,18 @@ public sealed record CharacterDescription
     /// <summary>Long sleeves cover the forearms with the shirt colour.</summary>
     public bool LongSleeves { get; init; }
 
+    /// <summary>Shorts leave the shins bare: the lower legs take the skin colour.</summary>
+    public bool Shorts { get; init; }
+
+    /// <summary>Width of the hips against the shoulders: 0.8 narrow to 1.3 wide (the joints stay where they are).</summary>
+    public float Hips { get; init; } = 1f;
+
+    /// <summary>How far the belly rounds out in front: 0 flat to 1 round.</summary>
+    public float Belly { get; init; }
+
+    /// <summary>Puts clothes over the body (aprons, vests, ties, capes): the game's styles; plain clothes when null.</summary>
+    public ICharacterOutfit? Outfit { get; init; }
+
     /// <summary>The total scale against the standard character.</summary>
     public float Scale => Height / StandardHeight * Size;
 
@@ -56,6 +68,8 @@ public sealed record CharacterDescription
         Check(Size, 0.2f, 5f, nameof(Size));
         Check(Build, 0.5f, 2f, nameof(Build));
         Check(HeadScale, 0.5f, 2f, nameof(HeadScale));
+        Check(Hips, 0.8f, 1.3f, nameof(Hips));
+        Check(Belly, 0f, 1f, nameof(Belly));
         if (string.IsNullOrWhiteSpace(Name))
             throw new ArgumentException("A character needs a name.");
     }

@@ -28,7 +28,10 @@ public sealed class CharacterHead
     /// <summary>The radius of the head sphere.</summary>
     public float Radius { get; }
 
-    /// <summary>Puts <paramref name="mesh"/> on the head, <paramref name="offset"/> from its centre, as one of the character's renderers.</summary>
-    public MeshRenderer Wear(Mesh mesh, Vector3 offset, Material material, Vector3? scale = null)
-        => CharacterBuilder.Part(_body, BoneId.Head, mesh, Center + offset, Quaternion.Identity, material, scale);
+    /// <summary>
+    /// Puts <paramref name="mesh"/> on the head, <paramref name="offset"/> from its centre (scaled,
+    /// then turned by <paramref name="rotation"/>), as one of the character's renderers.
+    /// </summary>
+    public MeshRenderer Wear(Mesh mesh, Vector3 offset, Material material, Vector3? scale = null, Quaternion? rotation = null)
+        => CharacterBuilder.Part(_body, BoneId.Head, mesh, Center + offset, rotation ?? Quaternion.Identity, material, scale);
 }

@@ -12,7 +12,10 @@ public static class FaceMesh
 {
     private static readonly Color s_eyeWhite = new(0.97f, 0.97f, 0.97f);
     private static readonly Color s_pupil = new(0.08f, 0.06f, 0.05f);
-    private static readonly Color s_mouth = new(0.45f, 0.1f, 0.1f);
+    private static readonly Color s_mouth = new(0.36f, 0.06f, 0.07f);
+
+    // Half the mouth's width against the head's radius.
+    private const float MouthHalfWidth = 0.34f;
 
     /// <summary>
     /// The face for a head sphere of <paramref name="radius"/> centred at <paramref name="center"/>,
@@ -35,14 +38,16 @@ public static class FaceMesh
         var parts = new List<(Mesh Mesh, Part Kind, Vector3 Anchor)>();
         foreach (var side in new[] { 1f, -1f })
         {
-            var eye = OnSurface(center, r, new Vector2(0.36f * side * r, 0.05f * r), -0.08f * r);
-            parts.Add((Colored(Primitives.Sphere(0.2f * r, 10, 6).Transformed(Matrix4x4.CreateScale(1f, 1.15f, 0.6f) * Matrix4x4.CreateTranslation(eye)), s_eyeWhite), Part.Eye, eye));
-            var pupil = eye + new Vector3(0, -0.02f * r, 0.11f * r);
-            parts.Add((Colored(Primitives.Sphere(0.1f * r, 8, 5).Transformed(Matrix4x4.CreateScale(1f, 1.1f, 0.5f) * Matrix4x4.CreateTranslation(pupil)), s_pupil), Part.Eye, eye));
-            var brow = OnSurface(center, r, new Vector2(0.36f * side * r, 0.33f * r), 0.02f * r);
-            parts.Add((Colored(Primitives.Box(new Vector3(0.34f * r, 0.07f * r, 0.06f * r)).Transformed(Matrix4x4.CreateTranslation(brow)), browColor), side > 0 ? Part.LeftBrow : Part.RightBrow, brow));
+            // Big eyes with big dark pupils and heavy brows: the face is a few pixels across from
+            // the level's camera, and only bold features still read there.
+            var eye = OnSurface(center, r, new Vector2(0.34f * side * r, 0.1f * r), -0.09f * r);
+            parts.Add((Colored(Primitives.Sphere(0.24f * r, 12, 8).Transformed(Matrix4x4.CreateScale(0.9f, 1.2f, 0.6f) * Matrix4x4.CreateTranslation(eye)), s_eyeWhite), Part.Eye, eye));
+            var pupil = eye + new Vector3(-0.02f * side * r, -0.03f * r, 0.12f * r);
+            parts.Add((Colored(Primitives.Sphere(0.135f * r, 10, 6).Transformed(Matrix4x4.CreateScale(1f, 1.15f, 0.5f) * Matrix4x4.CreateTranslation(pupil)), s_pupil), Part.Eye, eye));
+            var brow = OnSurface(center, r, new Vector2(0.35f * side * r, 0.43f * r), 0.02f * r);
+            parts.Add((Colored(Primitives.Box(new Vector3(0.4f * r, 0.1f * r, 0.08f * r)).Transformed(Matrix4x4.CreateTranslation(brow)), browColor), side > 0 ? Part.LeftBrow : Part.RightBrow, brow));
         }
-        var mouthCenter = OnSurface(center, r, new Vector2(0, -0.42f * r), 0f);
+        var mouthCenter = OnSurface(center, r, new Vector2(0, -0.45f * r), 0f);
         parts.Add((MouthStrip(center, r, mouthCenter), Part.Mouth, mouthCenter));
 
         var mesh = Mesh.Combine(parts.Select(p => p.Mesh).ToList(), "Face");
@@ -57,7 +62,7 @@ public static class FaceMesh
                 anchors[at] = anchor;
             }
         }
-        var halfWidth = 0.32f * r;
+        var halfWidth = MouthHalfWidth * r;
         var shapes = Enum.GetValues<FaceShape>().Select(shape =>
         {
             var deltas = new Vector3[mesh.Vertices.Length];
@@ -89,17 +94,17 @@ public static class FaceMesh
             case FaceShape.EyesWide when part == Part.Eye:
                 return local * 0.45f;
             case FaceShape.BrowsAngry when part is Part.LeftBrow or Part.RightBrow:
-                return Rotate(local, part == Part.LeftBrow ? 22f : -22f) + new Vector3(0, -0.06f * r, 0);
+                return Rotate(local, part == Part.LeftBrow ? 28f : -28f) + new Vector3(0, -0.08f * r, 0);
             case FaceShape.BrowsSad when part is Part.LeftBrow or Part.RightBrow:
-                return Rotate(local, part == Part.LeftBrow ? -20f : 20f) + new Vector3(0, 0.03f * r, 0);
+                return Rotate(local, part == Part.LeftBrow ? -25f : 25f) + new Vector3(0, 0.04f * r, 0);
             case FaceShape.BrowsRaised when part is Part.LeftBrow or Part.RightBrow:
-                return new Vector3(0, 0.14f * r, 0);
+                return new Vector3(0, 0.16f * r, 0);
             case FaceShape.MouthSmile when part == Part.Mouth:
-                return new Vector3(0, 0.16f * r * curve - 0.03f * r * lower * (1 - curve), 0);
+                return new Vector3(0, 0.2f * r * curve - 0.05f * r * lower * (1 - curve), 0);
             case FaceShape.MouthFrown when part == Part.Mouth:
-                return new Vector3(0, -0.14f * r * curve, 0);
+                return new Vector3(0, -0.18f * r * curve + 0.03f * r * (1 - curve), 0);
             case FaceShape.MouthOpen when part == Part.Mouth:
-                return new Vector3(0, -0.28f * r * lower * (1f - 0.7f * curve), 0);
+                return new Vector3(0, -0.3f * r * lower * (1f - 0.7f * curve), 0);
             case FaceShape.MouthRound when part == Part.Mouth:
                 return new Vector3(-local.X * 0.6f, (lower > 0 ? -0.22f : 0.06f) * r * (1f - 0.5f * curve), 0);
             default:
@@ -121,8 +126,8 @@ public static class FaceMesh
     private static Mesh MouthStrip(Vector3 center, float r, Vector3 mouthCenter)
     {
         const int columns = 8;
-        var halfWidth = 0.32f * r;
-        var halfHeight = 0.035f * r;
+        var halfWidth = MouthHalfWidth * r;
+        var halfHeight = 0.05f * r;
         var verts = new List<Vector3>();
         var uvs = new List<Vector2>();
         for (var row = 0; row < 2; row++)

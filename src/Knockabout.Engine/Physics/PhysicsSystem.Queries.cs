@@ -57,9 +57,9 @@ public sealed partial class PhysicsSystem
         var found = new List<Collider>();
         foreach (var proxy in _overlapBuffer)
         {
-            if (proxy is not ITaggedShape t || !Layers.Contains(layerMask, t.Tag.Layer) || (!hitTriggers && t.Tag.IsTrigger))
+            if (TaggedShapes.TagOf(proxy) is not { } tag || !Layers.Contains(layerMask, tag.Layer) || (!hitTriggers && tag.IsTrigger))
                 continue;
-            var c = t.Tag.Collider;
+            var c = tag.Collider;
             if (found.Contains(c))
                 continue;
             if (Vector3.DistanceSquared(c.ClosestPoint(center), center) <= radius * radius)

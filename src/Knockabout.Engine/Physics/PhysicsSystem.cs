@@ -105,6 +105,12 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     /// <summary>Bodies that have a simulated counterpart (dynamic and kinematic).</summary>
     public int BodyCount { get; private set; }
 
+    /// <summary>
+    /// Bumped whenever a body enters or leaves the world: whoever holds on to bodies' Jitter2
+    /// counterparts (the ragdolls' joints) checks them again only when this moved.
+    /// </summary>
+    internal int BodyEpoch { get; private set; }
+
     /// <summary>Number of fixed steps simulated so far.</summary>
     public long StepCount { get; private set; }
 
@@ -374,6 +380,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         owner.Index = _bodies.Count;
         _bodies.Add(owner);
         BodyCount++;
+        BodyEpoch++;
         return body;
     }
 
@@ -391,6 +398,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         }
         owner.Index = -1;
         BodyCount--;
+        BodyEpoch++;
     }
 
     internal void RegisterShapes(Collider c)

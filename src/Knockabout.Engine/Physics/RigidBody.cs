@@ -40,6 +40,8 @@ public partial class RigidBody : Component
     private Vector3 _comLocal;
     private Vector3 _writtenPosition;
     private Quaternion _writtenRotation = Quaternion.Identity;
+    // The transform's hierarchy version when the pose above was recorded: unchanged, nobody moved it.
+    private int _writtenVersion = -1;
     private Vector3 _kinematicTarget;
     private Quaternion _kinematicTargetRotation = Quaternion.Identity;
 
@@ -426,7 +428,20 @@ public partial class RigidBody : Component
     {
         _writtenPosition = position;
         _writtenRotation = rotation;
+        _writtenVersion = Transform.HierarchyVersion;
     }
+
+    /// <summary>True when the transform's pose is further than the tolerances from the one the body recorded.</summary>
+    private bool TransformMoved(out Vector3 position, out Quaternion rotation)
+    {
+        position = Transform.Position;
+        rotation = Transform.Rotation;
+        return Vector3.DistanceSquared(position, _writtenPosition) > PositionTolerance * PositionTolerance
+            || MathF.Abs(Quaternion.Dot(rotation, _writtenRotation)) < 1f - RotationTolerance;
+    }
+
+    /// <summary>True when the transform may have been moved since the body last recorded its pose (then compare the poses).</summary>
+    private bool TransformMayHaveMoved => Transform.HierarchyVersion != _writtenVersion;
 
     private void TeleportBody(Vector3 position, Quaternion rotation)
     {
@@ -458,10 +473,7 @@ public partial class RigidBody : Component
         if (_isKinematic || _hasPendingForces || _dampingStep != dt)
             return false;
         var body = Body!;
-        var position = Transform.Position;
-        var rot = Transform.Rotation;
-        if (Vector3.DistanceSquared(position, _writtenPosition) > PositionTolerance * PositionTolerance
-            || MathF.Abs(Quaternion.Dot(rot, _writtenRotation)) < 1f - RotationTolerance)
+        if (TransformMayHaveMoved && TransformMoved(out _, out _))
             return false;
         var speed2 = body.Velocity.LengthSquared();
         var wantCcd = AlwaysContinuous || (_ccd ? speed2 > 16f : speed2 > 64f);
@@ -503,10 +515,8 @@ public partial class RigidBody : Component
             return;
         }
 
-        var position = Transform.Position;
-        var rot = Transform.Rotation;
-        if (Vector3.DistanceSquared(position, _writtenPosition) > PositionTolerance * PositionTolerance
-            || MathF.Abs(Quaternion.Dot(rot, _writtenRotation)) < 1f - RotationTolerance)
+        // Only a transform whose hierarchy changed since the body wrote it can be somewhere else.
+        if (TransformMayHaveMoved && TransformMoved(out var position, out var rot))
             TeleportBody(position, rot);
 
         if (_hasPendingForces)

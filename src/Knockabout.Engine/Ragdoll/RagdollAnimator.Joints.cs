@@ -112,21 +112,33 @@ public partial class RagdollAnimator
     /// </summary>
     private bool EnsureJoints()
     {
+        // The joints hold on to the bones' bodies, which change only when a body enters or leaves
+        // the world: while none did since the joints were last found matching, they still match.
+        var system = Runtime.GetSystem<PhysicsSystem>();
+        if (_jointsCheckedAt == system.BodyEpoch && _states.Length > 0)
+            return true;
         if (_states.Length == 0 || !AllBodiesInWorld())
             return false;
         if (JointsMatchBodies())
+        {
+            _jointsCheckedAt = system.BodyEpoch;
             return true;
+        }
 
         RemoveJoints();
-        var world = Runtime.GetSystem<PhysicsSystem>().World;
+        var world = system.World;
         var root = Transform;
         var saved = MoveBodiesToBindPose(root);
         foreach (var s in _states)
             CreateJointsOf(world, s, root);
         CreateAnchor(world);
         RestoreBodies(saved);
+        _jointsCheckedAt = system.BodyEpoch;
         return true;
     }
+
+    // The physics system's body epoch when the joints last matched the bodies (-1: check again).
+    private int _jointsCheckedAt = -1;
 
     private bool AllBodiesInWorld()
     {
@@ -249,6 +261,7 @@ public partial class RagdollAnimator
 
     private void RemoveJoints()
     {
+        _jointsCheckedAt = -1;
         var system = Runtime.FindSystem<PhysicsSystem>();
         if (system is null || system.IsWorldGone)
             return;

@@ -27,4 +27,22 @@ public partial class RagdollAnimator
             body.AngularVelocity = Vector3.Zero;
         }
     }
+
+    /// <summary>
+    /// Where the animated pose of <see cref="PoseSource"/> places the pivot of <paramref name="bone"/>
+    /// now, in world space: the place its muscles and the anchor pull it to. Bones the layout lacks
+    /// answer the root's position.
+    /// </summary>
+    public Vector3 GetPosePosition(BoneId bone)
+    {
+        if (!IsBuilt || IsDestroyed)
+            return Transform.Position;
+        ComputeTargets();
+        foreach (var s in _states)
+        {
+            if (s.Layout.Bone == bone)
+                return s.TargetPivot;
+        }
+        return Transform.Position;
+    }
 }

@@ -11,6 +11,11 @@ public partial class RagdollAnimator
     private const float AnchorForceFactor = 4f;
     private const float AnchorTorqueFactor = 1.5f;
 
+    // While the pose lowers the hips (sitting, kneeling, lying down) the spring pushes down with at
+    // most this much: harder, it wedges the legs against the ground before they can fold, and the
+    // body ends in a half squat above its pose.
+    private const float AnchorLowerFactor = 0.6f;
+
     private bool Simulating => IsBuilt && !IsDestroyed && SceneObject is { ActiveInHierarchy: true, PendingDestroy: false };
 
     void IPhysicsStepListener.BeforeStep(float dt)
@@ -168,7 +173,8 @@ public partial class RagdollAnimator
                 linear.TargetPosition = com.ToJ();
                 angular.TargetRelativeOrientation = pelvis.TargetRotation.ToJ();
                 var weight = _layout!.TotalMass * Gravity;
-                linear.MaximumForce = weight * AnchorForceFactor * anchor;
+                var lowering = com.Y < pelvis.Handle.Body.WorldCenterOfMass.Y - 0.02f;
+                linear.MaximumForce = weight * (lowering ? AnchorLowerFactor : AnchorForceFactor) * anchor;
                 angular.MaximumTorque = weight * AnchorTorqueFactor * anchor;
             }
         }

@@ -151,6 +151,7 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
         var runtime = SceneObject.Runtime;
         var system = runtime.GetSystem<PhysicsSystem>();
         _states = new BoneState[layout.Bones.Count];
+        _jointsCheckedAt = -1;
         for (var i = 0; i < layout.Bones.Count; i++)
         {
             var bl = layout.Bones[i];

@@ -21,11 +21,33 @@ public sealed class Camera : Component
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// The layers whose renderers this camera draws (a mask of <see cref="Physics.Layers"/>; all by
+    /// default). A preview stage on a layer of its own stays out of the main picture this way.
+    /// </summary>
+    public int CullingMask { get; set; } = Physics.Layers.AllLayers;
+
+    /// <summary>
+    /// When set, the camera draws into this texture (before the main picture, with no sky and a clear
+    /// background of <see cref="BackgroundColor"/>) and never counts as the main camera; its aspect
+    /// is the texture's.
+    /// </summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Whether this camera draws renderers on <paramref name="layer"/>.</summary>
+    public bool Draws(int layer) => Physics.Layers.Contains(CullingMask, layer);
+
     /// <summary>The camera of the object tagged "MainCamera", else the first enabled one.</summary>
     public static Camera? Main => Runtime.CurrentOrNull is { } rt ? MainOf(rt) : null;
 
     /// <summary>The main camera of <paramref name="runtime"/>, found as <see cref="Main"/> finds it.</summary>
     public static Camera? MainOf(Runtime runtime) => runtime.FindSystem<CameraRegistry>()?.Main();
+
+    /// <summary>
+    /// The cameras of <paramref name="runtime"/> that draw into a <see cref="TargetTexture"/> this
+    /// frame: enabled, on active objects, in the order they were added.
+    /// </summary>
+    public static IReadOnlyList<Camera> TargetCamerasOf(Runtime runtime) => runtime.FindSystem<CameraRegistry>()?.Targeted() ?? [];
 
     protected internal override void OnAttached() => SceneObject.Runtime.GetSystem<CameraRegistry>().Add(this);
 
@@ -33,7 +55,7 @@ public sealed class Camera : Component
 
     private static Screen CurrentScreen => Runtime.CurrentOrNull?.Screen ?? new Screen();
 
-    public float Aspect => CurrentScreen.Aspect;
+    public float Aspect => TargetTexture?.Aspect ?? CurrentScreen.Aspect;
 
     public Matrix4x4 ViewMatrix
     {

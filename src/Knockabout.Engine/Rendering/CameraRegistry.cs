@@ -14,8 +14,20 @@ internal sealed class CameraRegistry : RuntimeSystem
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);
 
+    internal List<Camera> Targeted()
+    {
+        var list = new List<Camera>();
+        foreach (var c in _cameras)
+        {
+            if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.TargetTexture is not null)
+                list.Add(c);
+        }
+        return list;
+    }
+
     /// <summary>
-    /// The enabled camera tagged "MainCamera", else the first enabled one. Only cameras on active
+    /// The enabled camera tagged "MainCamera", else the first enabled one; a camera that draws into a
+    /// texture never counts. Only cameras on active
     /// objects of the active or the surviving scene count, those of the active scene first, as a
     /// walk of the active scene and then the surviving one would meet them.
     /// </summary>
@@ -26,7 +38,7 @@ internal sealed class CameraRegistry : RuntimeSystem
         var bestRank = -1;
         foreach (var c in _cameras)
         {
-            if (!c.Enabled || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            if (!c.Enabled || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || c.TargetTexture is not null)
                 continue;
             var scene = c.SceneObject.Scene;
             var inActive = scene == scenes.ActiveScene;

@@ -378,26 +378,60 @@ public sealed class Runtime : IDisposable
         if (now == obj.ActiveInHierarchy)
             return;
         obj.ActiveInHierarchy = now;
-        foreach (var c in obj.Components.ToArray())
+        // Hooks may add or remove components and children: walk copies, taken from a pool, since a
+        // level switched on walks every object it holds.
+        var components = Snapshot(obj.Components);
+        try
         {
-            if (c is Behaviour b)
+            for (var i = 0; i < components.Count; i++)
             {
-                if (now)
-                    AwakeAndEnable(b);
-                else
+                var c = components.Array![i];
+                if (c is Behaviour b)
                 {
-                    RefreshEnabled(b);
-                    StopRoutines(b);
+                    if (now)
+                        AwakeAndEnable(b);
+                    else
+                    {
+                        RefreshEnabled(b);
+                        StopRoutines(b);
+                    }
                 }
+                else
+                    c.OnActiveChanged(now);
+                // A hook may have switched the object again; the latest call wins.
+                if (obj.ActiveInHierarchy != now)
+                    return;
             }
-            else
-                c.OnActiveChanged(now);
-            // A hook may have switched the object again; the latest call wins.
-            if (obj.ActiveInHierarchy != now)
-                return;
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            RefreshActive(child.SceneObject);
+        finally
+        {
+            Release(components);
+        }
+        var children = Snapshot(obj.Transform.Children);
+        try
+        {
+            for (var i = 0; i < children.Count; i++)
+                RefreshActive(children.Array![i].SceneObject);
+        }
+        finally
+        {
+            Release(children);
+        }
+    }
+
+    private static ArraySegment<T> Snapshot<T>(IReadOnlyList<T> items)
+    {
+        var array = System.Buffers.ArrayPool<T>.Shared.Rent(items.Count);
+        for (var i = 0; i < items.Count; i++)
+            array[i] = items[i];
+        return new ArraySegment<T>(array, 0, items.Count);
+    }
+
+    private static void Release<T>(ArraySegment<T> items)
+    {
+        // The pool must not keep the objects alive.
+        Array.Clear(items.Array!, 0, items.Count);
+        System.Buffers.ArrayPool<T>.Shared.Return(items.Array!);
     }
 
     /// <summary>
@@ -509,6 +543,11 @@ public sealed class Runtime : IDisposable
         if (root.Transform.Parent is null)
             root.Scene.RemoveRoot(root);
         root.Transform.DetachFromParentForDestroy();
+        // A destroyed object that something still points at (a stale reference, an old handler)
+        // would otherwise keep its whole level reachable, and every young collection would copy
+        // the levels loaded since the last full one: each lets go of its components and children.
+        foreach (var o in subtree)
+            o.ReleaseForDestroy();
     }
 
     private void DestroyComponentNow(Component c)

@@ -202,6 +202,15 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
+    /// <summary>Once destroyed: drops the references to the components (its transform stays) and to the children.</summary>
+    internal void ReleaseForDestroy()
+    {
+        var transform = Transform;
+        _components.Clear();
+        _components.Add(transform);
+        transform.ReleaseChildrenForDestroy();
+    }
+
     /// <summary>Keeps this root object (and its children) alive across scene loads.</summary>
     public void DontDestroyOnLoad()
     {

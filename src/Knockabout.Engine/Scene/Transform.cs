@@ -39,6 +39,22 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform (not of its parents): cheap change detection.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// The versions up the parent chain added up: it moves whenever this transform's world placement
+    /// may have (a reparenting raises the moved transform's own version by enough that the sum never
+    /// comes back to an earlier value), so an unchanged sum means an unchanged world placement.
+    /// </summary>
+    internal int HierarchyVersion
+    {
+        get
+        {
+            var v = Version;
+            for (var p = Parent; p is not null; p = p.Parent)
+                v += p.Version;
+            return v;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -163,6 +179,7 @@ public class Transform : Component
             rot = Rotation;
             scale = LossyScale;
         }
+        var oldChain = Parent?.HierarchyVersion ?? 0;
         var owner = SceneObject;
         if (Parent is null)
             owner.Scene.RemoveRoot(owner);
@@ -184,7 +201,9 @@ public class Transform : Component
             Rotation = rot;
             Position = pos;
         }
-        Version++;
+        // Past the old chain's sum, so the hierarchy version of this transform and its children
+        // does not return to a value it had under the old parent.
+        Version += 1 + Math.Max(0, oldChain - (parent?.HierarchyVersion ?? 0));
         owner.Runtime.RefreshActive(owner);
     }
 
@@ -244,6 +263,8 @@ public class Transform : Component
             Parent = null;
         }
     }
+
+    internal void ReleaseChildrenForDestroy() => _children.Clear();
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

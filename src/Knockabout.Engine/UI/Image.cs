@@ -10,6 +10,13 @@ public sealed class Image : Graphic
     /// <summary>Drawn tinted by <see cref="Graphic.Color"/>; when null the <see cref="Shape"/> is filled with the colour.</summary>
     public Texture2D? Texture { get; set; }
 
+    /// <summary>
+    /// A camera's picture to show (see <see cref="Rendering.Camera.TargetTexture"/>); it takes the
+    /// place of <see cref="Texture"/>, tinted the same way. Until the host has drawn it the image
+    /// shows nothing.
+    /// </summary>
+    public RenderTexture? RenderTexture { get; set; }
+
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
 
     /// <summary>Corner radius in canvas units for <see cref="ImageShape.RoundedRectangle"/>; capped at half the shorter side.</summary>

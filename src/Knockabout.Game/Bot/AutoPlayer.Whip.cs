@@ -10,15 +10,16 @@ public sealed partial class AutoPlayer
 
     /// <summary>
     /// With the whip a player presses on the target and keeps the finger there until the lash has
-    /// landed, then drags and lets go as with the hand. False for every other weapon.
+    /// landed, then drags and lets go as with the hand (onto <paramref name="onto"/> when given).
+    /// False for every other weapon.
     /// </summary>
-    private bool TryLash(Vector2 at)
+    private bool TryLash(Vector2 at, Vector2? onto)
     {
         if (_runtime.FindFirst<WeaponsManager>()?.currentWeapon != WeaponType.Whip)
             return false;
         for (var i = 0; i < LashHoldFrames; i++)
             _frames.Enqueue((true, at));
-        Throw(at);
+        Throw(at, onto);
         return true;
     }
 }

@@ -21,7 +21,8 @@ namespace Knockabout.Game.Bot;
 /// character of the current stage where the camera shows it, drags up and lets go to throw (with
 /// the punching arm it holds the finger there to aim, lets go to strike and waits for the arm); now
 /// and then it taps a prop; it taps the close button of a panel that stands in the way (the chapter
-/// selection) and waits out the ones that go by themselves (the level-fail panel retries). It reads
+/// selection) and waits out the ones that go by themselves (the level-fail panel retries); it follows
+/// the shop tutorial and then takes its own weapon back in the shop. It reads
 /// the game's state to choose where to touch, never to act. Install it as the runtime's pointer
 /// source; it decides once per frame, when the frame samples the pointer.
 /// </summary>
@@ -123,6 +124,13 @@ public sealed partial class AutoPlayer : IPointerSource
             }
             return;
         }
+        if (ui is not null && TryShopStep(ui, out var shopPoint))
+        {
+            Tap(shopPoint);
+            PanelTaps++;
+            _nextDecision = Now + PanelTapPause;
+            return;
+        }
         if (ui is not null && TryPanelButton(ui, out var buttonPoint))
         {
             Tap(buttonPoint);
@@ -172,8 +180,12 @@ public sealed partial class AutoPlayer : IPointerSource
                 Punch(point);
             else if (AimsToFire())
                 Shoot(point);
-            else if (!TryLash(point))
-                Throw(point);
+            else
+            {
+                Vector2? onto = _rng.Range(0f, 1f) < AimShare && TryAimAtAnother(level, camera, target, point, out var other) ? other : null;
+                if (!TryLash(point, onto))
+                    Throw(point, onto);
+            }
             _attempts[target] = _attempts.GetValueOrDefault(target) + 1;
             Gestures++;
             _nextDecision = Now + GesturePause;
@@ -186,12 +198,61 @@ public sealed partial class AutoPlayer : IPointerSource
     private void Throw(Vector2 from)
     {
         var swipe = new Vector2(_rng.Range(-0.5f, 0.5f) * MaxSwipe, -_rng.Range(MinSwipe, MaxSwipe));
-        var to = Vector2.Clamp(from + swipe, new Vector2(20f), new Vector2(Screen.CanvasWidth - 20f, Screen.CanvasHeight - 20f));
+        Throw(from, from + swipe);
+    }
+
+    /// <summary>A throw onto <paramref name="onto"/> (waiting there before the release) when given, else up and to a side.</summary>
+    private void Throw(Vector2 from, Vector2? onto)
+    {
+        if (onto is { } to)
+            Throw(from, to, AimHoldFrames);
+        else
+            Throw(from);
+    }
+
+    /// <summary>The share of throws at a character that the bot aims at another living character of the stage, when one is in sight.</summary>
+    public const float AimShare = 0.5f;
+
+    /// <summary>
+    /// Where the finger goes to bring the held body onto another living character of the stage in
+    /// sight, the one nearest to <paramref name="thrown"/> on the screen: the other's chest less the
+    /// hand's hold offset, so the body itself (not the finger) meets it when the finger lets go.
+    /// </summary>
+    private bool TryAimAtAnother(Level level, Camera camera, CharacterStates thrown, Vector2 from, out Vector2 to)
+    {
+        to = default;
+        if (_runtime.FindFirst<DragController_Mesh>() is not { IsActiveAndEnabled: true } hand)
+            return false;
+        var offset = hand.HeldOffset();
+        var bestDistance = float.MaxValue;
+        foreach (var other in level.stages[level.currentStageNum].characterStates)
+        {
+            if (other == thrown || !other.IsAlive || other.IsDead || other.GetComponent<RagdollAnimator>()?.GetBone(BoneId.Chest) is not { } chest)
+                continue;
+            var aim = camera.WorldToScreenPoint(chest.Transform.Position - offset);
+            var screen = new Vector2(aim.X, aim.Y);
+            var distance = Vector2.Distance(screen, from);
+            if (aim.Z <= camera.NearClip || !RectTransform.CanvasBounds.Contains(screen) || distance >= bestDistance)
+                continue;
+            bestDistance = distance;
+            to = screen;
+        }
+        return bestDistance < float.MaxValue;
+    }
+
+    /// <summary>Frames the finger waits over the other character before it lets go, as a person waits for the body to get there.</summary>
+    public const int AimHoldFrames = 6;
+
+    /// <summary>A press held for a frame, a drag from <paramref name="from"/> to <paramref name="to"/>, a moment at the end (<paramref name="hold"/> frames), and the release.</summary>
+    private void Throw(Vector2 from, Vector2 to, int hold = 1)
+    {
+        to = Vector2.Clamp(to, new Vector2(20f), new Vector2(Screen.CanvasWidth - 20f, Screen.CanvasHeight - 20f));
         _frames.Enqueue((true, from));
         _frames.Enqueue((true, from));
         for (var i = 1; i <= DragFrames; i++)
             _frames.Enqueue((true, Vector2.Lerp(from, to, i / (float)DragFrames)));
-        _frames.Enqueue((true, to));
+        for (var i = 0; i < hold; i++)
+            _frames.Enqueue((true, to));
         _frames.Enqueue((false, to));
     }
 
@@ -401,7 +462,8 @@ public sealed partial class AutoPlayer : IPointerSource
     private static bool TryButtonCentre(UISystem ui, Button button, out Vector2 centre)
     {
         centre = default;
-        foreach (var item in ui.BuildDrawList())
+        // A copy: the hit test below builds the draw list again.
+        foreach (var item in ui.BuildDrawList().ToArray())
         {
             if (item.Graphic.SceneObject != button.SceneObject && item.Graphic != button.EffectiveTargetGraphic)
                 continue;

@@ -1,7 +1,10 @@
 using System.Collections;
+using System.Numerics;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Time;
 using Knockabout.Engine.Tweening;
@@ -15,7 +18,8 @@ namespace Knockabout.Game.Characters;
 /// ragdoll animator). Every hit event names a character by its root transform; the character
 /// named takes one point, and the last point kills it: 10 cash, the death event with its own
 /// ragdoll animator, an emoji. A surviving character plays its hit reaction for a second. Only the
-/// cash counter writes cash: without one (a scene with no HUD) a kill pays nothing.
+/// cash counter writes cash: without one (a scene with no HUD) a kill pays nothing. A surviving
+/// character of flesh also flinches: its upper body is jolted back, away from the player.
 /// </summary>
 public sealed class CharacterStates : Behaviour
 {
@@ -24,6 +28,18 @@ public sealed class CharacterStates : Behaviour
 
     /// <summary>Real seconds the hit reaction plays before the previous state resumes.</summary>
     public const float HitReactionSeconds = 1f;
+
+    /// <summary>
+    /// Speed, in metres a second, at which a hit the character survives knocks its chest back,
+    /// away from the player (the head a third more): with the reaction pose the body flinches
+    /// at once, and its muscles bring it back.
+    /// </summary>
+    public const float FlinchSpeed = 3f;
+
+    /// <summary>Seconds over which the flinch is given: a jolt, not a push.</summary>
+    public const float FlinchSeconds = 0.06f;
+
+    private static readonly BoneId[] s_flinchBones = [BoneId.Spine, BoneId.Chest, BoneId.Head];
 
     private static readonly EmojiType[] s_deathEmojis = Enum.GetValues<EmojiType>();
 
@@ -93,8 +109,28 @@ public sealed class CharacterStates : Behaviour
         // Freezes whatever moves the character, such as an attacker's walk at the player.
         Tweens.Pause(Transform);
         animator.Play(nameof(Anims.HitReaction));
+        Flinch();
         StopRoutine(_hitReaction);
         _hitReaction = StartRoutine(ResumeAfterHit(animator, previous));
+    }
+
+    /// <summary>
+    /// The upper body jolted back, away from the camera (where the player's weapons are), so that
+    /// the hit shows the moment it lands; the reaction pose alone takes a third of a second to
+    /// lean back. Only a standing (animated) character of flesh flinches.
+    /// </summary>
+    private void Flinch()
+    {
+        if (currentState != CharacterState.Active || GetComponent<RagdollAnimator>() is not { IsFalling: false } ragdoll)
+            return;
+        var away = Transform.Position - (Camera.Main?.Transform.Position ?? Transform.Position + Transform.Forward);
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : -Transform.Forward;
+        foreach (var id in s_flinchBones)
+        {
+            if (ragdoll.GetBone(id) is { Body: { } body })
+                ragdoll.AddImpact(body, away * (id == BoneId.Head ? FlinchSpeed * 4f / 3f : FlinchSpeed), FlinchSeconds, ForceMode.VelocityChange);
+        }
     }
 
     private IEnumerator ResumeAfterHit(Animator animator, int previousState)

@@ -15,9 +15,11 @@ public static class GameContent
         EffectsManager.RegisterTemplates(runtime.Templates);
     }
 
-    /// <summary>Registers the built-in templates and every sound level of <paramref name="contentFolder"/>; faults are logged.</summary>
+    /// <summary>Registers the built-in templates, the poses and every sound level of <paramref name="contentFolder"/>; faults are logged.</summary>
     public static LevelCatalogue RegisterAll(Runtime runtime, string contentFolder)
     {
+        // Characters take their poses when they are built, so the folder's poses come first.
+        PoseSet.Current = PoseFile.LoadLogged(contentFolder);
         RegisterTemplates(runtime);
         var catalogue = LevelCatalogue.Load(contentFolder, runtime);
         catalogue.LogErrors();

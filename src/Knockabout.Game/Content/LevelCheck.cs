@@ -1,5 +1,6 @@
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Scene;
+using Knockabout.Game.Characters;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Screens;
 
@@ -9,7 +10,7 @@ namespace Knockabout.Game.Content;
 /// The content check behind <c>--check-levels</c>: every level file and the level sequence are read
 /// and validated as the game reads them (the same reader, the same template and mesh checks), the
 /// sequence is checked against the level templates, every template is built once, and the chapter
-/// list is read and validated. Each fault goes to the log as one <c>FILE: PLACE: reason</c> line;
+/// list and the poses are read and validated. Each fault goes to the log as one <c>FILE: PLACE: reason</c> line;
 /// the result is the process exit code (0 when nothing is wrong).
 /// </summary>
 public static class LevelCheck
@@ -19,11 +20,16 @@ public static class LevelCheck
     public static int Run(string contentFolder)
     {
         using var runtime = new Runtime();
+        // The poses are read first: the levels' characters are built with them.
+        var poses = PoseFile.ReadFolder(contentFolder);
+        foreach (var e in poses.Errors)
+            Log.Error(e.ToString());
+        PoseSet.Current = poses.Value!;
         GameContent.RegisterTemplates(runtime);
         var catalogue = LevelCatalogue.Load(contentFolder, runtime);
         catalogue.LogErrors();
         catalogue.Register(runtime.Templates);
-        var ok = catalogue.Errors.Count == 0;
+        var ok = catalogue.Errors.Count == 0 && poses.Errors.Count == 0;
         ok &= BuildEach(runtime, catalogue);
 
         // Without a sequence the catalogue has said why; the game then plays every level there is.

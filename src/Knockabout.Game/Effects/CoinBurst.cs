@@ -78,6 +78,52 @@ public sealed class CoinBurst : Behaviour, ICoinBurst
         }
     }
 
+    /// <summary>How far above a character's root its reward shows, in metres: over the head.</summary>
+    public const float RewardHeight = 2f;
+
+    /// <summary>Canvas units the reward rises while it shows.</summary>
+    public const float RewardRise = 180f;
+
+    public const float RewardSeconds = 1.2f;
+    public const int RewardCoins = 3;
+
+    /// <summary>
+    /// The reward of a kill where it happened: "+<paramref name="amount"/>" with a few coins that
+    /// pop out over <paramref name="at"/> (a character's root), rise and fade. Nothing flies to the
+    /// counter: the counter has already changed.
+    /// </summary>
+    public void ShowReward(Transform at, int amount)
+    {
+        if (!IsActiveAndEnabled || !at.IsAlive || Camera.Main is not { } camera)
+            return;
+        var p = camera.WorldToScreenPoint(at.Position + Vector3.UnitY * RewardHeight);
+        if (p.Z <= camera.NearClip)
+            return;
+        var start = new Vector2(p.X, p.Y);
+        var box = ScreenKit.Rect("Reward", Transform, new Vector2(0f, 1f), Anchored(start), new Vector2(320f, 140f));
+        var group = box.SceneObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var label = ScreenKit.Label("Amount", box, ScreenKit.Center, new Vector2(-30f, 0f), new Vector2(200f, 110f), $"+{amount}", 92f, ScreenPalette.Gold, outline: 8f);
+        label.RaycastTarget = false;
+        for (var i = 0; i < RewardCoins; i++)
+        {
+            var coin = ScreenIcons.Coin(box, new Vector2(95f, 10f), CoinSize * 0.8f);
+            foreach (var graphic in coin.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+                graphic.RaycastTarget = false;
+            coin.LocalScale = Vector3.Zero;
+            var angle = -MathF.PI / 2f + (i - (RewardCoins - 1) / 2f) * 0.9f + _random.Range(-0.15f, 0.15f);
+            var spot = new Vector2(95f, 10f) + new Vector2(MathF.Cos(angle), -MathF.Sin(angle)) * _random.Range(60f, 90f);
+            coin.AnchoredMoveTo(spot, PopSeconds).SetEase(Ease.OutCubic).SetTarget(this);
+            coin.ScaleTo(1f, PopSeconds).SetEase(Ease.OutBack).SetDelay(i * StaggerSeconds).SetTarget(this);
+        }
+        box.LocalScale = new Vector3(0.4f);
+        var s = Tweens.Sequence().SetTarget(this);
+        s.Append(box.ScaleTo(1f, PopSeconds).SetEase(Ease.OutBack));
+        s.Join(box.AnchoredMoveTo(Anchored(start) + new Vector2(0f, RewardRise), RewardSeconds).SetEase(Ease.OutQuad));
+        s.Insert(RewardSeconds * 0.6f, group.FadeTo(0f, RewardSeconds * 0.4f));
+        s.OnComplete(() => box.SceneObject.Destroy());
+    }
+
     /// <summary>A screen object's pivot, or a world object's place on the screen, in canvas units (y down); none when it is behind the camera or gone.</summary>
     private static Vector2? CanvasPoint(Transform t)
     {

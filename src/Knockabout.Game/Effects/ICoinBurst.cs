@@ -6,4 +6,9 @@ namespace Knockabout.Game.Effects;
 public interface ICoinBurst
 {
     void Play(Transform from, Transform to);
+
+    /// <summary>Shows a kill's <paramref name="amount"/> where it happened, over <paramref name="at"/>; nothing when not drawn.</summary>
+    void ShowReward(Transform at, int amount)
+    {
+    }
 }

@@ -62,12 +62,14 @@ public sealed class CashManager : SingletonBehaviour<CashManager>
         UpdateCash();
     }
 
-    /// <summary>Adds <paramref name="amount"/> at once, with no coins and no sound; <paramref name="pos"/> is not used.</summary>
+    /// <summary>Adds <paramref name="amount"/> at once, with no coins flying to the counter and no sound; the amount shows over <paramref name="pos"/> (a kill's character) when given.</summary>
     public void PopCash(int amount, Transform? pos = null)
     {
-        _ = pos;
         UserPrefs.totalCash = AddSaturating(UserPrefs.totalCash, amount);
         UpdateCash();
+        // The counter changes at once; the reward shows where it was earned, so the player sees it.
+        if (pos is not null)
+            _particles?.ShowReward(pos, amount);
     }
 
     /// <summary>Shows the stored balance and pulses the counter.</summary>

@@ -142,19 +142,42 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         UIManager.Instance?.LoadPannel(UiPannels.UI_LevelFail);
     }
 
-    /// <summary>Opens the one-time offer when the shop tutorial is done, the levels played are a multiple of 5 and no panel is open.</summary>
+    /// <summary>
+    /// Opens the one-time offer when the shop tutorial is done and the levels played are a multiple
+    /// of 5. While a panel is open the offer waits for it to close: the chapter screen that started
+    /// the level, or the level-fail panel that reloads it, is still open at that moment.
+    /// </summary>
     public void ShowOneTimeOffer()
     {
+        _offerWaiting = false;
         if (!UserPrefs.GetValue(Constants.SHOP_TUTORIAL_KEY, false))
             return;
         if (UserPrefs.LevelsPlayed % OneTimeOfferEvery != 0)
             return;
-        if (UIManager.Instance is not { IsUIOpen: false } ui)
+        if (UIManager.Instance is not { } ui)
             return;
+        if (ui.IsUIOpen)
+        {
+            _offerWaiting = true;
+            return;
+        }
         ui.LoadPannel(UiPannels.UI_OTO);
     }
 
+    /// <summary>The level on screen has an offer due that waits for the open panels to close.</summary>
+    public bool IsOfferWaiting => _offerWaiting;
+
+    protected override void Update()
+    {
+        if (_offerWaiting && loadedLevel is not null && !isLevelFailed && UIManager.Instance is { IsUIOpen: false } ui)
+        {
+            _offerWaiting = false;
+            ui.LoadPannel(UiPannels.UI_OTO);
+        }
+    }
+
     private LevelsData? _fallback;
+    private bool _offerWaiting;
 
     private IWeaponControl? Weapon => weapon ??= Runtime.FindFirst<IWeaponControl>();
 
@@ -169,6 +192,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         loadedLevel = null;
         currentLvl = null;
         LoadedIndex = -1;
+        _offerWaiting = false;
     }
 
     private bool SpawnLevel(int lvlNo)

@@ -9,6 +9,7 @@ using Knockabout.Game.Effects;
 using Knockabout.Game.Prefs;
 using Knockabout.Game.Screens;
 using Knockabout.Game.Services;
+using Knockabout.Game.Shop;
 using Knockabout.Game.Weapons;
 
 namespace Knockabout.Game.Flow;
@@ -75,8 +76,11 @@ public sealed class GameplayScene
         var cameraObject = new SceneObject(CameraName, rigObject.Transform) { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = CameraOffset;
         var camera = cameraObject.AddComponent<Camera>();
+        // The shop's weapon pictures are drawn from copies on a stage of their own.
+        camera.CullingMask = ~Engine.Physics.Layers.MaskOf(GameLayers.Preview);
         cameraObject.AddComponent<CameraShake>();
         var weapons = WeaponRig.Build(cameraObject.Transform);
+        WeaponPreviews.Build(weapons);
 
         var levelParent = new SceneObject(LevelParentName).Transform;
 
@@ -93,6 +97,9 @@ public sealed class GameplayScene
         WeaponRig.AddCrosshair(weapons, canvasObject.Transform);
         new SceneObject(nameof(IdleManager)).AddComponent<IdleManager>();
         TutorialOnboarding.Create(canvasObject.Transform, ui.weaponBtn);
+        if (runtime.Templates.Has(RandomWeaponScreen.TemplateName))
+            runtime.Templates.Spawn(RandomWeaponScreen.TemplateName, canvasObject.Transform);
+        ShopTutorialScreen.Build(canvasObject.Transform, hud.weaponBtn);
 
         // Last, so that its first frame finds the rig, the canvas and the panel manager in place.
         var managerObject = new SceneObject(nameof(GameManager));

@@ -94,7 +94,9 @@ internal static class PanelScreens
         ScreenKit.Label("Title", header, ScreenKit.Center, new Vector2(0f, 4f), new Vector2(700f, 110f), "MORE CASH?", 84f, ScreenPalette.White, outline: 6f).OutlineColor = ScreenPalette.GoldDark;
 
         // A pile of coins.
-        ScreenKit.Shape("Glow", card, ScreenKit.Center, new Vector2(0f, 150f), new Vector2(400f), ScreenPalette.Gold.WithAlpha(0.25f), ImageShape.Circle);
+        // Opaque tints of the card: a see-through gold over cream comes out muddy.
+        ScreenKit.Shape("Glow", card, ScreenKit.Center, new Vector2(0f, 140f), new Vector2(380f), Color.FromHex("#FFF0C2"), ImageShape.Circle);
+        ScreenKit.Shape("GlowCore", card, ScreenKit.Center, new Vector2(0f, 140f), new Vector2(280f), Color.FromHex("#FFE596"), ImageShape.Circle);
         ScreenIcons.Coin(card, new Vector2(-110f, 110f), 170f);
         ScreenIcons.Coin(card, new Vector2(110f, 110f), 170f);
         ScreenIcons.Coin(card, new Vector2(0f, 200f), 200f);
@@ -117,7 +119,7 @@ internal static class PanelScreens
     /// tap and a cream card of <paramref name="height"/> in the middle that pops in; the prompt is
     /// usable at once.
     /// </summary>
-    private static SceneObject PromptCard(UiPannels panel, Transform? parent, float height, out RectTransform card)
+    public static SceneObject PromptCard(UiPannels panel, Transform? parent, float height, out RectTransform card)
     {
         var root = SceneObject.CreateUI(panel.ToString(), parent);
         root.SetActive(false);
@@ -133,7 +135,7 @@ internal static class PanelScreens
     }
 
     /// <summary>A round red close button with a cross, on the card's top right corner.</summary>
-    private static Button CloseButton(string name, RectTransform card)
+    public static Button CloseButton(string name, RectTransform card)
     {
         var close = ScreenKit.RaisedButton(name, card, ScreenKit.TopRight, new Vector2(-40f, -40f), new Vector2(120f, 126f), ScreenPalette.Red, ScreenPalette.RedDark, radius: 60f, depth: 10f, shape: ImageShape.Circle);
         ScreenIcons.Cross(ScreenKit.FaceOf(close), Vector2.Zero, 56f, ScreenPalette.White);

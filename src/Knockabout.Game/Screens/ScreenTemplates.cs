@@ -1,19 +1,24 @@
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Content;
+using Knockabout.Game.Shop;
 
 namespace Knockabout.Game.Screens;
 
 /// <summary>Registers the panel templates the screens build in code, each under its <see cref="UiPannels"/> name.</summary>
 public static class ScreenTemplates
 {
-    /// <summary>Registers the panels; the chapter screen lists <paramref name="chapters"/>.</summary>
+    /// <summary>Registers the panels; the chapter screen, the shop and the offers read the weapon table <paramref name="chapters"/>.</summary>
     public static void Register(Resources templates, ChapterList chapters)
     {
+        templates.Register(nameof(UiPannels.UI_SettingsPanel), SettingsScreen.Build);
         templates.Register(nameof(UiPannels.UI_ChapterSelection), parent => ChapterSelectionScreen.Build(parent, chapters));
         templates.Register(nameof(UiPannels.UI_LevelFail), PanelScreens.BuildLevelFail);
         templates.Register(nameof(UiPannels.UI_IdlePanel), PanelScreens.BuildIdle);
         templates.Register(nameof(UiPannels.UI_CashPanel), PanelScreens.BuildCash);
+        templates.Register(nameof(UiPannels.UI_ShopPanel), parent => ShopScreen.Build(parent, chapters));
+        templates.Register(nameof(UiPannels.UI_OTO), parent => OneTimeOfferScreen.Build(parent, chapters));
+        templates.Register(RandomWeaponScreen.TemplateName, parent => RandomWeaponScreen.Build(parent, chapters));
     }
 
     /// <summary>Reads the chapters of <paramref name="contentFolder"/>; a missing or broken file is logged and every weapon is listed instead.</summary>

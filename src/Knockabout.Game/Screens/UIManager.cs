@@ -3,6 +3,7 @@ using Knockabout.Engine.Scene;
 using Knockabout.Engine.Tweening;
 using Knockabout.Game.Events;
 using Knockabout.Game.Flow;
+using Knockabout.Game.Services;
 
 namespace Knockabout.Game.Screens;
 
@@ -64,15 +65,31 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
 
     /// <summary>
     /// The back key: closes the panel drawn on top, when it is one the player may close (the level-fail
-    /// panel runs to its end by itself).
+    /// panel runs to its end by itself). While an ad, the ads' own screens or the consent form are
+    /// over the panels it does nothing: the panel under them may be waiting for the ad's reward.
     /// </summary>
     public void CloseTopPanel()
     {
+        if (OverlayAbovePanels() is { } overlay)
+        {
+            Log.Info($"Back: ignored under the {overlay}");
+            return;
+        }
         var top = TopPanel(Transform);
         if (top is null)
             return;
         Log.Info($"Back: closing {((Behaviour)top).SceneObject.Name}");
         top.Close();
+    }
+
+    /// <summary>What covers the game's panels and takes every tap: a full-screen ad, the ads' waiting ring or try-again panel, or the consent form.</summary>
+    private static string? OverlayAbovePanels()
+    {
+        if (ScreenServices.IsAdOpen)
+            return "ad";
+        if (AdsManager.Instance is { } ads && (ads.spinner is { ActiveInHierarchy: true } || ads.tryAgainPanel is { ActiveInHierarchy: true }))
+            return "ads' screen";
+        return ConsentDialog.Showing is not null ? "consent form" : null;
     }
 
     private static IClosablePanel? TopPanel(Transform parent)

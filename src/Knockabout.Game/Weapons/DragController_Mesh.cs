@@ -35,6 +35,7 @@ public class DragController_Mesh : Behaviour
     public const float GroundParticleLift = 0.2f;
     public const float PropThrowImpulse = 2f;
     public const float DefaultMaxDragSpeed = 7f;
+    public const float DefaultMaxReleaseSpeed = 1f;
 
     /// <summary>
     /// Where a dragged body is held relative to the finger, in metres: x toward the right of the
@@ -63,6 +64,14 @@ public class DragController_Mesh : Behaviour
     /// carry it into the throw; above this the body lags behind the finger instead.
     /// </summary>
     public float MaxDragSpeed = DefaultMaxDragSpeed;
+
+    /// <summary>
+    /// The fastest a thrown character's body as a whole keeps moving the way it was dragged, in
+    /// metres a second, when the finger lets go. A body let go while it still catches up with the
+    /// finger would carry that speed into the throw and, with the push on top, leave the picture;
+    /// the throw itself comes from the force handler. Spin and the limbs' swing are kept.
+    /// </summary>
+    public float MaxReleaseSpeed = DefaultMaxReleaseSpeed;
     public bool SetKinematic;
     public float DragRotatePower;
     public float FadeMusclesTo = 0.4f;
@@ -326,12 +335,42 @@ public class DragController_Mesh : Behaviour
         if (!bone.Ragdoll.IsAlive)
             return;
         var root = bone.Ragdoll.Transform;
+        LimitReleaseSpeed(bone.Ragdoll, MaxReleaseSpeed);
         EventManager.ForceEvents.ApplyForce.Raise(bone, Tip);
         EventManager.HitEvents.OnCharacterHit.Raise(root);
         EventManager.CameraEvents.ShakeCamera.Raise();
         SoundManager.Instance?.PlayRandomReactionSound(ReactionSounds);
         if (root.IsAlive)
             EffectsManager.Instance?.PlayParticleCharacter(root.Position + Vector3.UnitY, root);
+    }
+
+    /// <summary>
+    /// Slows <paramref name="ragdoll"/>'s centre of mass to <paramref name="maxSpeed"/> when it moves
+    /// faster, taking the same velocity off every body so that their motion about it is kept.
+    /// </summary>
+    public static void LimitReleaseSpeed(RagdollAnimator ragdoll, float maxSpeed)
+    {
+        var mass = 0f;
+        var momentum = Vector3.Zero;
+        foreach (var body in ragdoll.RigidBodies)
+        {
+            if (!body.IsAlive || body.IsKinematic)
+                continue;
+            mass += body.Mass;
+            momentum += body.Velocity * body.Mass;
+        }
+        if (mass <= 0f)
+            return;
+        var centre = momentum / mass;
+        var speed = centre.Length();
+        if (speed <= maxSpeed || speed <= 1e-6f)
+            return;
+        var cut = centre * (1f - MathF.Max(maxSpeed, 0f) / speed);
+        foreach (var body in ragdoll.RigidBodies)
+        {
+            if (body.IsAlive && !body.IsKinematic)
+                body.Velocity -= cut;
+        }
     }
 
     private void ThrowProp(RigidBody prop)

@@ -27,11 +27,13 @@ public static class WeaponRig
     public static readonly Vector3 HandPosition = new(-0.19f, -0.4f, 1.1f);
 
     /// <summary>
-    /// Strength of a throw; see <see cref="ForceHandler"/>. With the handler's speed limit a released
-    /// body leaves at about 10 m/s, rises 3–4 m and lands 8–10 m away; a flick adds at most the
-    /// hand's <see cref="DragController_Mesh.MaxDragSpeed"/>.
+    /// Strength of a throw; see <see cref="ForceHandler"/>. Tuned with the bot's throws (the
+    /// <c>throws</c> benchmark) together with the hands' <see cref="DragController_Mesh.DefaultMaxReleaseSpeed"/>:
+    /// a released grown-up rises about 1.6 m and comes to rest about 5 m on, so most bodies stay in
+    /// the picture and land where the player sees it, and one dragged onto another still strikes it.
+    /// At 14, with bodies let go at up to 7 m/s, they rose 4 m and a third of them had left the picture a second later.
     /// </summary>
-    public const float ThrowForce = 14f;
+    public const float ThrowForce = 10f;
 
     /// <summary>Texture repeats a second the pulses run along a live wire's sparks, out from the gun.</summary>
     public const float SparkPulseSpeed = 4f;

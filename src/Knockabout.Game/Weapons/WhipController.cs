@@ -143,6 +143,7 @@ public class WhipController : DragController_Mesh
         if (!bone.Ragdoll.IsAlive)
             return;
         var root = bone.Ragdoll.Transform;
+        LimitReleaseSpeed(bone.Ragdoll, MaxReleaseSpeed);
         EventManager.ForceEvents.ApplyForce.Raise(bone, Tip);
         EventManager.HitEvents.OnCharacterHit.Raise(root);
         EventManager.CameraEvents.ShakeCamera.Raise();

@@ -59,6 +59,7 @@ public sealed partial class ContentCheckTests : IDisposable
         { "lone-surrogate-in-property-name", "BusStop.json: $: a property name is not valid text", "BusStop.json" },
         { "lone-surrogate-in-sequence", """levels.json: $.levels[1]: the string "\ud800Fountain" is not valid text""", "levels.json" },
         { "lone-surrogate-in-chapters", """chapters.json: $.chapters[0].title: the string "Candy \udfff" is not valid text""", "chapters.json" },
+        { "bad-price-in-chapters", "chapters.json: $.chapters[1].price: must be at least 0, found -600", "chapters.json" },
         { "invalid-utf8-in-level", "BusStop.json: line 4, column 46: not UTF-8 text (byte 0xEB)", "BusStop.json" },
         { "huge-collider", "BusStop.json: $.objects[0].colliders[0].size[0]: must be at most 1000, found 1E+20", "BusStop.json" },
         { "far-character", "BusStop.json: $.stages[0].characters[0].position[2]: must be at most 1000, found 1E+30", "BusStop.json" },
@@ -112,6 +113,40 @@ public sealed partial class ContentCheckTests : IDisposable
                 Assert.True(runtime.Templates.Has("Fountain"));
                 break;
         }
+    }
+
+    [Fact]
+    public void CheckAndGame_BrokenPose_ReportedAtItsPlaceAndTheCharacterStandsInTheFallback()
+    {
+        var content = Content("base");
+        var poses = Path.Combine(content, "poses.json");
+        var text = File.ReadAllText(poses);
+        Assert.Contains("\"Kneeling\": {\n      \"length\": 4", text, StringComparison.Ordinal);
+        File.WriteAllText(poses, text.Replace("\"Kneeling\": {\n      \"length\": 4", "\"Kneeling\": {\n      \"length\": -4", StringComparison.Ordinal));
+
+        var (exit, stdout, errors) = Run("--check-levels", "--content", content);
+
+        Assert.Equal(GameHost.ExitFailure, exit);
+        Assert.Contains("Levels check failed.", stdout, StringComparison.Ordinal);
+        Assert.Equal(
+            ["error: poses.json: $.poses.Kneeling.length: must be above 0, found -4", "error: poses.json: $.poses.Kneeling: the pose has faults; it stands in the fallback pose"],
+            errors);
+
+        // The game logs the same and plays on: a kneeling character stands, the others keep their poses.
+        using var runtime = new Runtime();
+        string[] logged;
+        using (var log = Log.Capture())
+        {
+            GameContent.RegisterAll(runtime, content);
+            logged = log.Errors.ToArray();
+        }
+        Assert.Contains("poses.json: $.poses.Kneeling.length: must be above 0, found -4", logged);
+        Assert.False(Knockabout.Game.Characters.PoseSet.Current.Clips.ContainsKey("Kneeling"));
+        Assert.True(Knockabout.Game.Characters.PoseSet.Current.Clips.ContainsKey("Praying2"));
+        var man = runtime.Templates.Spawn(Knockabout.Game.Characters.CharacterTemplates.Man);
+        man.GetComponent<Knockabout.Game.Characters.ICharacterAnimation>()!.SetAnim(Knockabout.Game.Characters.Anims.Kneeling);
+        runtime.Tick(1 / 60f);
+        Assert.Equal("Kneeling", man.GetComponent<Knockabout.Engine.Animation.Animator>()!.GetCurrentStateName());
     }
 
     [Fact]

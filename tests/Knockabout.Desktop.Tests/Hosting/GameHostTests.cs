@@ -116,6 +116,9 @@ public sealed class GameHostTests : IDisposable
 
     private const float ThrowSecondsPerLevel = 8f;
 
+    /// <summary>The fourth level walks through the shop tutorial and the weapon is taken back in the shop.</summary>
+    private const int ShopTutorialSeconds = 15;
+
     /// <summary>
     /// Every weapon plays the whole shipped sequence. Each weapon's run is a process of its own (the
     /// game's state is process-wide), and they run side by side, so the sweep costs about one run
@@ -133,7 +136,7 @@ public sealed class GameHostTests : IDisposable
             await slots.WaitAsync();
             try
             {
-                var seconds = (int)MathF.Ceiling((levels.Length + 1) * s_secondsPerLevel.GetValueOrDefault(weapon, ThrowSecondsPerLevel));
+                var seconds = (int)MathF.Ceiling((levels.Length + 1) * s_secondsPerLevel.GetValueOrDefault(weapon, ThrowSecondsPerLevel)) + ShopTutorialSeconds;
                 var trace = PathOf($"{weapon}.jsonl");
                 var (exit, stderr) = await RunProcess("--headless", "--quick-start", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autoplay", "--weapon", weapon, "--seed", "5", "--trace", trace, "--data-dir", PathOf($"data-{weapon}"));
                 return (weapon, exit, stderr, trace);

@@ -132,6 +132,66 @@ public sealed class RigidBodyTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(10, 1, 0), body.Position) < 1e-3f);
     }
 
+    public static TheoryData<string> HierarchyMoves => new()
+    {
+        "its own transform",
+        "its parent moves",
+        "its grandparent turns",
+        "its parent grows",
+        "reparented under an object changed fewer times",
+    };
+
+    /// <summary>
+    /// A body checks its transform's pose only when some transform up the chain changed since it
+    /// wrote it: every kind of change up the chain must still teleport it, within the same frame.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HierarchyMoves))]
+    public void TransformMovedAnywhereUpTheChain_TeleportsTheBody(string move)
+    {
+        var grand = new SceneObject("Grand").Transform;
+        var parent = new SceneObject("Parent").Transform;
+        parent.SetParent(grand);
+        // Many changes on the parent: its version is far ahead of a fresh object's.
+        for (var i = 0; i < 40; i++)
+            parent.LocalPosition = new Vector3(i * 0.01f, 0, 0);
+        var body = PhysicsScene.Sphere(new Vector3(1, 5, 0));
+        body.UseGravity = false;
+        body.Transform.SetParent(parent);
+        _rt.Tick(0.02f);
+        _rt.Tick(0.02f);
+
+        var ball = body.Transform;
+        switch (move)
+        {
+            case "its own transform":
+                ball.Position = new Vector3(10, 1, 0);
+                break;
+            case "its parent moves":
+                parent.Position += new Vector3(0, 0, 3);
+                break;
+            case "its grandparent turns":
+                grand.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+                break;
+            case "its parent grows":
+                parent.LocalScale = new Vector3(2f);
+                break;
+            default:
+                var before = ball.HierarchyVersion;
+                var fresh = new SceneObject("Fresh").Transform;
+                fresh.Position = new Vector3(-4, 2, 0);
+                ball.SetParent(fresh, worldPositionStays: false);
+                // Changes on the new parent must not bring the chain back to the value the body recorded.
+                while (ball.HierarchyVersion < before)
+                    fresh.LocalPosition = fresh.LocalPosition;
+                break;
+        }
+        var wanted = ball.Position;
+        Assert.True(Vector3.Distance(wanted, body.Position) > 0.5f, $"the move '{move}' should take the transform away from the body");
+        _rt.Tick(0.02f);
+        Assert.True(Vector3.Distance(wanted, body.Position) < 1e-3f, $"{move}: body at {body.Position}, transform at {wanted}");
+    }
+
     [Fact]
     public void Deactivated_LeavesTheWorldAndComesBackWhereItWas()
     {

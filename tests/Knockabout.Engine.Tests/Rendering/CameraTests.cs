@@ -119,4 +119,31 @@ public sealed class CameraTests : IDisposable
         _camera.SceneObject.SetActive(true);
         Assert.Same(_camera, Camera.Main);
     }
+
+    [Fact]
+    public void TargetTexture_NeverTheMainCamera_AspectOfItsTexture_DrawnOnlyWhileOn()
+    {
+        var preview = new SceneObject("Preview") { Tag = "MainCamera" }.AddComponent<Camera>();
+        preview.TargetTexture = new RenderTexture(300, 150);
+        preview.CullingMask = Engine.Physics.Layers.MaskOf(13);
+
+        Assert.Same(_camera, Camera.Main);
+        Assert.Equal(2f, preview.Aspect);
+        Assert.True(preview.Draws(13));
+        Assert.False(preview.Draws(0));
+        Assert.True(_camera.Draws(13));
+        Assert.Equal([preview], Camera.TargetCamerasOf(_rt));
+
+        preview.Enabled = false;
+        Assert.Empty(Camera.TargetCamerasOf(_rt));
+        _camera.SceneObject.SetActive(false);
+        Assert.Null(Camera.Main);
+    }
+
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(10, -1)]
+    [InlineData(RenderTexture.MaxSize + 1, 10)]
+    public void RenderTexture_SizeOutOfRange_Refused(int width, int height)
+        => Assert.Throws<ArgumentException>(() => new RenderTexture(width, height));
 }

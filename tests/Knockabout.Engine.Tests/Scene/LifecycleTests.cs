@@ -115,4 +115,38 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["second"], calls);
         Assert.Equal(1, rt.Clock.FrameCount);
     }
+    private sealed class Payload : Behaviour
+    {
+        public byte[] Data { get; } = new byte[1024];
+    }
+
+    /// <summary>
+    /// A stale reference to a destroyed object (a handler, a field of a finished level) must not
+    /// keep the rest of its hierarchy alive: the collector would copy whole old levels around.
+    /// </summary>
+    [Fact]
+    public void Destroy_StaleReferenceToTheRoot_KeepsNeitherChildrenNorComponentsAlive()
+    {
+        var (root, child, payload) = BuildDoomed();
+        root.Destroy();
+        _rt.Tick(1 / 60f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.True(root.IsDestroyed);
+        Assert.False(child.IsAlive, "the destroyed root still holds its child");
+        Assert.False(payload.IsAlive, "the destroyed root still holds its components");
+        GC.KeepAlive(root);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (SceneObject Root, WeakReference Child, WeakReference Payload) BuildDoomed()
+    {
+        var root = new SceneObject("doomed");
+        var payload = root.AddComponent<Payload>();
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        child.AddComponent<Payload>();
+        return (root, new WeakReference(child), new WeakReference(payload));
+    }
 }

@@ -1,8 +1,12 @@
+using System.Numerics;
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Diagnostics;
+using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 using Knockabout.Game.Characters;
+using Knockabout.Game.Content;
 using Knockabout.Game.Events;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Prefs;
@@ -205,5 +209,39 @@ public sealed class CharacterStatesTests : GameTestBase
 
         Assert.Equal(1, c.health);
         Assert.Empty(_deaths);
+    }
+
+    /// <summary>
+    /// A shipped person with two points, standing before the camera, takes its first hit: its head
+    /// is knocked back, away from the camera, within a tenth of a second (the reaction pose alone
+    /// leans back over a third of one), and it stands again as it stood, on its feet.
+    /// </summary>
+    [Fact]
+    public void GetDamage_FirstOfTwoPoints_UpperBodyFlinchesAwayAtOnceAndRecovers()
+    {
+        GameContent.RegisterTemplates(Runtime);
+        var ground = new SceneObject("Ground") { Tag = "Ground" };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 1.7f, -5f);
+        var man = Runtime.Templates.Spawn("Man");
+        var states = man.GetComponent<CharacterStates>()!;
+        states.health = 2;
+        TickSeconds(1.5f);
+        var ragdoll = man.GetComponent<RagdollAnimator>()!;
+        var head = ragdoll.GetBone(BoneId.Head)!.Transform;
+        var before = head.Position;
+
+        Hit(states);
+        TickSeconds(0.1f);
+        var back = Vector3.Dot(head.Position - before, Vector3.UnitZ);
+        Assert.True(back >= 0.06f, $"the head went {back:0.000} m back in 0.1 s");
+
+        TickSeconds(1.2f);
+        Assert.Equal(1, states.health);
+        Assert.False(ragdoll.IsFalling);
+        Assert.True(Vector3.Distance(head.Position, before) < 0.05f, $"the head stands {Vector3.Distance(head.Position, before):0.000} m from where it stood");
     }
 }

@@ -61,16 +61,31 @@ public sealed class CharacterTemplatesTests : GameTestBase
     }
 
     [Fact]
-    public void All_SixPeopleAndTheGiant_LookDifferentFromEachOther()
+    public void All_Templates_LookDifferentFromEachOther()
     {
         var looks = CharacterTemplates.All.Select(t => t.Description).ToArray();
-        Assert.Equal(7, looks.Length);
-        Assert.Equal(looks.Length, looks.Select(d => d.Skin).Distinct().Count());
-        Assert.Equal(looks.Length, looks.Select(d => d.Shirt).Distinct().Count());
-        Assert.True(looks.Select(d => d.HeadWear).Distinct().Count() >= 5);
+        // At a glance a template is told by its shirt and what it wears on its head and body.
+        Assert.Equal(looks.Length, looks.Select(d => (d.Shirt, d.HeadWear, d.Outfit)).Distinct().Count());
+        Assert.Equal(looks.Length, looks.Select(d => (d.Shirt, d.Pants)).Distinct().Count());
+        Assert.True(looks.Select(d => (d.HeadWear as CharacterHeadWear)?.Style).Distinct().Count() >= looks.Length - 3);
         Assert.True(looks.Select(d => MathF.Round(d.Height * d.Size, 1)).Distinct().Count() >= 5);
         var giant = CharacterTemplates.Find(CharacterTemplates.Giant)!;
         Assert.True(giant.Description.Height * giant.Description.Size > looks.Where(d => d != giant.Description).Max(d => d.Height * d.Size) * 1.4f);
+    }
+
+    [Theory]
+    [InlineData(CharacterTemplates.Police, new[] { "Visor", "Badge", "Belt" })]
+    [InlineData(CharacterTemplates.King, new[] { "Crown", "Points", "Cape", "Ermine" })]
+    [InlineData(CharacterTemplates.Footballer, new[] { "Stripe", "Number", "Sock" })]
+    [InlineData(CharacterTemplates.Chef, new[] { "Puff", "Apron" })]
+    [InlineData(CharacterTemplates.Doctor, new[] { "Mirror", "CoatTails" })]
+    [InlineData(CharacterTemplates.Worker, new[] { "HardHat", "Vest", "Reflector" })]
+    [InlineData(CharacterTemplates.Granny, new[] { "Bun", "Skirt" })]
+    [InlineData(CharacterTemplates.Businessman, new[] { "Hat", "Tie", "Collar" })]
+    public void Spawn_CharacterOfASetPiece_WearsWhatTellsItApart(string name, string[] parts)
+    {
+        var worn = Runtime.Templates.Spawn(name).GetComponent<CharacterBody>()!.Renderers.Select(r => r.Mesh!.Name).ToHashSet();
+        Assert.All(parts, p => Assert.Contains(p, worn));
     }
 
     [Theory]

@@ -81,4 +81,30 @@ public sealed class ExpressionHandlerTests : GameTestBase
         Assert.Equal(100f, _face.GetBlendShapeWeight(FaceShape.EyesWide));
         Assert.Equal(0f, _face.GetBlendShapeWeight(FaceShape.MouthRound));
     }
+
+    [Fact]
+    public void StandardExpressions_EveryTwo_MoveTheFaceApartByAReadableAmount()
+    {
+        // A face is a few pixels across from a level's camera: two expressions must move some
+        // feature (an eye, a brow, the mouth) by a good part of the head's size to tell apart.
+        var body = CharacterBuilder.Build(new CharacterDescription { Name = "Face" }).GetComponent<CharacterBody>()!;
+        var face = body.Face!;
+        var radius = body.Description.HeadScale * 0.11f;
+        var records = ExpressionHandler.StandardExpressions();
+        var looks = Enum.GetValues<FacialExpression>().ToDictionary(e => e, e =>
+        {
+            for (var i = 0; i < face.BlendShapeCount; i++)
+                face.SetBlendShapeWeight(i, records.Any(r => r.expression == e && r.index == i) ? ExpressionHandler.FullWeight : 0f);
+            face.Apply();
+            return face.Target!.Mesh!.Vertices.ToArray();
+        });
+        foreach (var a in looks)
+        {
+            foreach (var b in looks.Where(b => b.Key > a.Key))
+            {
+                var apart = a.Value.Zip(b.Value, (p, q) => (p - q).Length()).Max();
+                Assert.True(apart > 0.15f * radius, $"{a.Key} and {b.Key} differ by {apart / radius:F2} head radii at most");
+            }
+        }
+    }
 }

@@ -7,6 +7,7 @@ using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Boot;
 using Knockabout.Game.Bot;
+using Knockabout.Game.Characters;
 using Knockabout.Game.Content;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Prefs;
@@ -49,6 +50,86 @@ public sealed class ShippedFramingTests : GameTestBase
                 Assert.True(reached, $"{where}: no touch reaches it");
             }
         });
+    }
+
+    /// <summary>Room the camera keeps round itself, in metres: its near plane's corners and a little more.</summary>
+    private const float CameraClearance = 0.35f;
+
+    /// <summary>How far from the camera at a stop or the finish nothing solid may stand anywhere in the picture, in metres: no wall in the face.</summary>
+    private const float FaceClearance = 1.5f;
+
+    /// <summary>What the camera must not stand in or look through: the scenery, not characters, hit boxes, the rig, the interface or debris.</summary>
+    private static readonly int s_sceneryMask = ~(Layers.MaskOf(GameLayers.RagdollCharacter) | Layers.MaskOf(GameLayers.HitBox) | Layers.MaskOf(GameLayers.Weapon)
+        | Layers.MaskOf(GameLayers.UI) | Layers.MaskOf(GameLayers.Debris) | Layers.MaskOf(GameLayers.Projectile) | Layers.MaskOf(GameLayers.IgnoreRaycast));
+
+    /// <summary>
+    /// At every stop and at the finish the camera stands in the open: no solid collider within its
+    /// near plane's reach, none close in front of it anywhere in the picture, no drawn mesh cut by
+    /// its near plane or right before it, and at a stop the line from the camera to each
+    /// character of the stage (what it looks at) passes no wall or column.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GameFixtures.ShippedLevels), MemberType = typeof(GameFixtures))]
+    public void EveryStopAndTheFinish_TheCameraStandsClearOfTheScenery(string levelName)
+    {
+        var faults = new List<string>();
+        void Clear(string where, IEnumerable<(string Name, Vector3[] Points)> targets)
+        {
+            var camera = Camera.Main!;
+            var eye = camera.Transform.Position;
+            var near = camera.NearClip;
+            var halfHeight = near * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
+            var corner = new Vector3(halfHeight * camera.Aspect, halfHeight, near).Length();
+            foreach (var c in Physics.OverlapSphere(eye, MathF.Max(corner, CameraClearance), s_sceneryMask, hitTriggers: false))
+                faults.Add($"{where}: the camera at {eye} stands in '{c.SceneObject.Name}'");
+            // Anywhere in the picture, not only straight ahead: a column at the edge of the view is in the face too.
+            for (var y = 0f; y <= RectTransform.CanvasBounds.Height; y += 120f)
+            {
+                for (var x = 0f; x <= RectTransform.CanvasBounds.Width; x += 120f)
+                {
+                    if (Physics.Raycast(camera.ScreenPointToRay(new Vector2(x, y)), out var wall, FaceClearance, s_sceneryMask, hitTriggers: false))
+                        faults.Add($"{where}: '{wall.SceneObject.Name}' stands {wall.Distance:0.00} m from the camera at {eye}, at ({x}, {y}) of the picture");
+                }
+            }
+            // What is drawn counts too, collider or not: the near plane must not cut into a mesh.
+            var level = GameManager.Instance!.currentLvl!;
+            foreach (var r in level.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (!r.IsVisible || r.Mesh is not { } mesh || r.GetComponentInParent<CharacterStates>() is not null)
+                    continue;
+                var local = Vector3.Transform(eye, r.Transform.WorldToLocalMatrix);
+                var closest = Vector3.Transform(Vector3.Clamp(local, mesh.BoundsMin, mesh.BoundsMax), r.Transform.LocalToWorldMatrix);
+                if (Vector3.Distance(closest, eye) < CameraClearance)
+                    faults.Add($"{where}: the camera at {eye} is {Vector3.Distance(closest, eye):0.00} m from the drawn '{r.SceneObject.Name}'");
+                else if (HitsBounds(mesh, r.Transform.WorldToLocalMatrix, new Ray(eye, camera.Transform.Forward), FaceClearance))
+                    faults.Add($"{where}: the drawn '{r.SceneObject.Name}' stands within {FaceClearance} m in front of the camera at {eye}");
+            }
+            foreach (var (name, points) in targets)
+            {
+                // Seen when the line to its head or to its chest is open (a swimmer's chest is under the water).
+                var blocked = points.Select(p => Physics.Raycast(eye, Vector3.Normalize(p - eye), out var hit, Vector3.Distance(eye, p), s_sceneryMask, hitTriggers: false) ? hit.SceneObject.Name : null).ToList();
+                if (blocked.All(b => b is not null))
+                    faults.Add($"{where}: '{blocked[0]}' stands between the camera at {eye} and '{name}'");
+            }
+        }
+
+        var finished = false;
+        PlayThrough(levelName,
+            atStage: (level, s) => Clear($"stage {s}", level.stages[s].characterStates
+                .Where(c => c.IsAlive && !c.IsDead)
+                .Select(c => (c.Name, new[] { BoneId.Head, BoneId.Chest }.Select(b => c.GetComponent<RagdollAnimator>()!.GetBone(b)!.Transform.Position).ToArray()))),
+            travelling: (level, _) =>
+            {
+                // The rig has arrived at the finish and waits there for the level to complete.
+                var rig = GameManager.Instance!.player!;
+                if (!finished && Vector3.Distance(rig.Transform.Position, level.path[^1].Position) < 1e-3f)
+                {
+                    finished = true;
+                    Clear("the finish", []);
+                }
+            });
+        Assert.True(finished, $"{levelName}: the rig never stood at the finish");
+        Assert.True(faults.Count == 0, $"{levelName}: the camera is against the scenery:\n" + string.Join("\n", faults));
     }
 
     /// <summary>How far a look below the horizon must find the level's ground or scenery: beyond it the fog has swallowed the view.</summary>

@@ -3,6 +3,7 @@ using Knockabout.Game.Flow;
 using Knockabout.Game.Prefs;
 using Knockabout.Game.Screens;
 using Knockabout.Game.Services;
+using Knockabout.Game.Tests.Services;
 
 namespace Knockabout.Game.Tests.Screens;
 
@@ -65,5 +66,54 @@ public sealed class UI_CashPanelTests : ScreenTestBase
         Click("CashCounter");
         Assert.NotNull(Runtime.FindFirst<UI_CashPanel>());
         Assert.True(scene.UI.IsUIOpen);
+    }
+
+    [Theory]
+    [InlineData(RewardsType.None)]
+    [InlineData(RewardsType.LevelCompletion)]
+    [InlineData(RewardsType.Weapon)]
+    [InlineData(RewardsType.OTO)]
+    [InlineData(RewardsType.ChapterUnlock)]
+    [InlineData(RewardsType.Revive)]
+    [InlineData(RewardsType.RandomWeapon)]
+    public void RewardOfAnotherKind_LeavesThePanelOpenAndTheBalanceAsItWas(RewardsType reward)
+    {
+        OpenFromTheCounter();
+        UserPrefs.totalCash = 35;
+        var panel = Panel<UI_CashPanel>();
+
+        panel.RewardUser(reward);
+        TickSeconds(CashManager.CoinFlightSeconds);
+
+        Assert.False(panel.IsDestroyed);
+        Assert.Equal(35, UserPrefs.totalCash);
+        Assert.DoesNotContain("Gameplay:CashPanel:Claim", DesignEvents);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TestAd_WatchedToTheEndRaisesTheCashByTheReward_ClosedEarlyPaysNothing(bool toTheEnd)
+    {
+        var rig = new AdsRig();
+        var presenter = TestAdPresenter.Install(rig.Network);
+        var scene = OpenFromTheCounter();
+        // The network has started and loaded its rewarded ad.
+        TickSeconds(3f);
+        var panel = Panel<UI_CashPanel>();
+
+        Click("rAdSelectionButton");
+        Tick();
+        Assert.Equal("GetMoreCash", presenter.Showing!.Placement);
+        if (toTheEnd)
+            TickSeconds(AdsRig.Quick.AdSeconds);
+        Click(TestAdPresenter.CloseButtonName);
+        TickSeconds(0.5f);
+
+        Assert.Null(presenter.Showing);
+        Assert.Equal(toTheEnd ? panel.cashReward : 0, UserPrefs.totalCash);
+        Assert.Equal(toTheEnd, panel.IsDestroyed);
+        TickSeconds(CashManager.CoinFlightSeconds);
+        Assert.Equal(toTheEnd ? "200" : "0", scene.Cash._cashTxt!.Value);
     }
 }

@@ -114,16 +114,16 @@ public sealed class UI_HudMainTests : ScreenTestBase
     }
 
     [Fact]
-    public void SettingsWithoutItsPanel_WarnsThatItIsMissing_NothingOpens()
+    public void Settings_OpensTheSettingsPanelOverThePlay()
     {
         var scene = Play();
         using var log = Log.Capture();
 
         Click("settingsBtn");
 
-        Assert.Contains("The UI_SettingsPanel panel is not in this build; the HUD button does nothing.", log.Warnings);
-        Assert.Empty(log.Errors);
-        Assert.Equal(0, scene.UI.uiOpenCount);
+        Assert.NotNull(Runtime.FindFirst<UI_SettingsPanel>());
+        Assert.Empty(log.Warnings);
+        Assert.Equal(1, scene.UI.uiOpenCount);
     }
 
     [Theory]

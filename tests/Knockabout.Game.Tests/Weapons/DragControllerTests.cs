@@ -9,6 +9,7 @@ using Knockabout.Engine.Scene;
 using Knockabout.Engine.UI;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Effects;
+using Knockabout.Game.Events;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Prefs;
 using Knockabout.Game.Weapons;
@@ -182,6 +183,41 @@ public sealed class DragControllerTests : GameTestBase
         Assert.True(fastest <= limit, $"thrown at {fastest} m/s");
         Assert.True(rise is > 2f and < 10f, $"rose {rise} m");
         Assert.True(travel > 3f, $"went only {travel} m");
+    }
+
+    /// <summary>
+    /// However fast the finger swipes, the body leaves the hand no faster than its release speed,
+    /// still the way it was dragged: the throw comes from the push.
+    /// </summary>
+    [Theory]
+    [InlineData(400f, 10)]
+    [InlineData(1500f, 2)]
+    [InlineData(600f, 4)]
+    public void Release_AfterASwipe_TheBodyKeepsAtMostItsReleaseSpeedOfTheDrag(float swipe, int frames)
+    {
+        StartLevel();
+        var ragdoll = Character(_scene!, 0).GetComponent<RagdollAnimator>()!;
+        var from = BonePoint(0, BoneId.Chest);
+        _finger.Press(from);
+        Tick();
+        for (var i = 1; i <= frames; i++)
+        {
+            _finger.Move(from + new Vector2(swipe * i / frames * 0.5f, -swipe * i / frames));
+            Tick();
+        }
+        var before = CentreOfMass(ragdoll, b => b.Velocity);
+        Vector3? leaving = null;
+        // Heard when the hand lets go, after the speed is set and before the push has moved anything.
+        void OnThrow(BoneHandle bone, Transform pusher) => leaving = CentreOfMass(ragdoll, b => b.Velocity);
+        EventManager.ForceEvents.ApplyForce.Subscribe(OnThrow);
+        _finger.Release();
+        Tick();
+        EventManager.ForceEvents.ApplyForce.Unsubscribe(OnThrow);
+
+        Assert.NotNull(leaving);
+        Assert.True(before.Length() > Hand.MaxReleaseSpeed * 1.5f, $"the swipe dragged the body at only {before.Length()} m/s");
+        Assert.True(leaving.Value.Length() <= Hand.MaxReleaseSpeed + 1e-3f, $"let go at {leaving.Value.Length()} m/s");
+        Assert.True(Vector3.Dot(leaving.Value, before) > 0f, "it still goes the way it was dragged");
     }
 
     private static Vector3 CentreOfMass(RagdollAnimator ragdoll, Func<RigidBody, Vector3> of)

@@ -8,6 +8,7 @@ using Knockabout.Engine.UI;
 using Knockabout.Game.Audio;
 using Knockabout.Game.Characters;
 using Knockabout.Game.Effects;
+using Knockabout.Game.Events;
 using Knockabout.Game.Flow;
 using Knockabout.Game.Prefs;
 using Knockabout.Game.Weapons;
@@ -109,6 +110,33 @@ public sealed class WhipControllerTests : GameTestBase
         Assert.Equal(["ForceEvents.ApplyForce", "HitEvents.OnCharacterHit"], released.Where(n => n is "ForceEvents.ApplyForce" or "HitEvents.OnCharacterHit").Take(2));
         Assert.Equal(2, released.Count(n => n == "HitEnablerEvents.DeactivateHitMesh"));
         Assert.Equal(CharacterState.Dead, Character(scene).currentState);
+    }
+
+    /// <summary>Held and swiped up fast, the body leaves the whip no faster than its release speed: the push throws it.</summary>
+    [Fact]
+    public void Hold_SwipeAndRelease_TheBodyKeepsAtMostItsReleaseSpeedOfTheDrag()
+    {
+        var scene = StartLevel();
+        var ragdoll = Character(scene).GetComponent<RagdollAnimator>()!;
+        var from = BonePoint(0, BoneId.Chest);
+        _finger.Press(from);
+        Tick();
+        TickUntilTheLashLands();
+        for (var i = 1; i <= 4; i++)
+        {
+            _finger.Move(from - new Vector2(0f, 150f * i));
+            Tick();
+        }
+        float? leaving = null;
+        void OnThrow(BoneHandle bone, Transform pusher)
+            => leaving = (ragdoll.RigidBodies.Aggregate(Vector3.Zero, (sum, b) => sum + b.Velocity * b.Mass) / ragdoll.RigidBodies.Sum(b => b.Mass)).Length();
+        EventManager.ForceEvents.ApplyForce.Subscribe(OnThrow);
+        _finger.Release();
+        Tick();
+        EventManager.ForceEvents.ApplyForce.Unsubscribe(OnThrow);
+
+        Assert.NotNull(leaving);
+        Assert.True(leaving <= Whip.MaxReleaseSpeed + 1e-3f, $"let go at {leaving} m/s");
     }
 
     [Fact]
