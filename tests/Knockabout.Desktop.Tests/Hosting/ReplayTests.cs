@@ -78,6 +78,7 @@ public sealed class ReplayTests : IDisposable
         foreach (var file in Directory.GetFiles(Path.Combine(shipped, "kit"), "*.json"))
             File.Copy(file, Path.Combine(copy, "kit", Path.GetFileName(file)));
         File.Copy(Path.Combine(shipped, "levels.json"), Path.Combine(copy, "levels.json"));
+        File.Copy(Path.Combine(shipped, "poses.json"), Path.Combine(copy, "poses.json"));
         File.Copy(Path.Combine(shipped, "chapters.json"), Path.Combine(copy, "chapters.json"));
         File.Copy(Path.Combine(shipped, "keys.json"), Path.Combine(copy, "keys.json"));
         File.Copy(Path.Combine(shipped, "notifications.json"), Path.Combine(copy, "notifications.json"));
