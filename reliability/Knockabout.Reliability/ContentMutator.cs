@@ -25,24 +25,19 @@ public static class ContentMutator
     public static List<string> Make(string source, string target, int seed)
     {
         var rng = new Random(seed);
-        Directory.CreateDirectory(Path.Combine(target, "levels"));
+        // Every content file comes along (the service identifiers, the reminders, the kit, the poses):
+        // the breakage goes only into the files listed below (the levels, their order, the chapters).
+        foreach (var f in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(source, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
         var files = new List<string>();
         foreach (var f in Directory.GetFiles(Path.Combine(source, "levels"), "*.json").Order(StringComparer.Ordinal))
             files.Add(Path.Combine("levels", Path.GetFileName(f)));
         files.Add("levels.json");
         files.Add("chapters.json");
-        foreach (var f in files)
-            File.Copy(Path.Combine(source, f), Path.Combine(target, f));
-        // The service identifiers, the reminders and the poses come along whole: the breakage is in the levels.
-        foreach (var f in new[] { "keys.json", "notifications.json", "poses.json" })
-            File.Copy(Path.Combine(source, f), Path.Combine(target, f));
-        // So do the kit's set pieces, which the levels place.
-        if (Directory.Exists(Path.Combine(source, "kit")))
-        {
-            Directory.CreateDirectory(Path.Combine(target, "kit"));
-            foreach (var f in Directory.GetFiles(Path.Combine(source, "kit"), "*.json"))
-                File.Copy(f, Path.Combine(target, "kit", Path.GetFileName(f)));
-        }
         var done = new List<string>();
         var count = 1 + rng.Next(3);
         for (var m = 0; m < count; m++)

@@ -65,23 +65,20 @@ public sealed class ReplayTests : IDisposable
         return PathOf(name);
     }
 
-    /// <summary>A copy of the shipped content that the test may change.</summary>
+    /// <summary>
+    /// A copy of the shipped content that the test may change: every JSON file of it, so a kind of
+    /// content added later (as the kit and the poses were) comes along without a line here.
+    /// </summary>
     private string CopyOfContent()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "data");
         var copy = PathOf("content");
-        Directory.CreateDirectory(Path.Combine(copy, "levels"));
-        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "levels"), "*.json"))
-            File.Copy(file, Path.Combine(copy, "levels", Path.GetFileName(file)));
-        // The levels place the kit's set pieces, so the kit is part of a copy of the content.
-        Directory.CreateDirectory(Path.Combine(copy, "kit"));
-        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "kit"), "*.json"))
-            File.Copy(file, Path.Combine(copy, "kit", Path.GetFileName(file)));
-        File.Copy(Path.Combine(shipped, "levels.json"), Path.Combine(copy, "levels.json"));
-        File.Copy(Path.Combine(shipped, "poses.json"), Path.Combine(copy, "poses.json"));
-        File.Copy(Path.Combine(shipped, "chapters.json"), Path.Combine(copy, "chapters.json"));
-        File.Copy(Path.Combine(shipped, "keys.json"), Path.Combine(copy, "keys.json"));
-        File.Copy(Path.Combine(shipped, "notifications.json"), Path.Combine(copy, "notifications.json"));
+        foreach (var file in Directory.EnumerateFiles(shipped, "*.json", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
         return copy;
     }
 
