@@ -14,8 +14,8 @@ namespace Knockabout.Bench;
 /// <summary>
 /// The same pile built straight on Jitter2 with the engine's step settings: the same bodies,
 /// shapes, masses, damping, friction, sleep thresholds, joints, limits and servos (legs limp, the
-/// rest at the falling share of their budget, the disabled anchor pair), a group filter so a
-/// ragdoll's bones do not collide with each other, and the engine's rule for continuous collision
+/// rest at the falling share of their budget, the disabled anchor pair), a filter in the tree so a
+/// ragdoll's bones are never paired with each other (as the engine's tree filter does), and the engine's rule for continuous collision
 /// (on above 8 units/s, off below 4). No transforms, no contact events, no behaviours.
 /// </summary>
 internal sealed class RawPile : IPileScene
@@ -35,8 +35,8 @@ internal sealed class RawPile : IPileScene
             SubstepCount = 4,
             Gravity = new JVector(0f, -9.81f, 0f),
             AllowDeactivation = false,
-            BroadPhaseFilter = new GroupFilter(),
         };
+        _world.DynamicTree.Filter = GroupFilter;
         var ground = _world.CreateRigidBody();
         ground.MotionType = MotionType.Static;
         ground.Friction = 0.5f;
@@ -196,13 +196,13 @@ internal sealed class RawPile : IPileScene
 
     private sealed record RawTag(int Group);
 
-    private sealed class GroupFilter : IBroadPhaseFilter
+    /// <summary>Jitter2's own rule (shapes of one body never pair) and one ragdoll's bones never pair.</summary>
+    private static bool GroupFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
-                return true;
-            return !(a.RigidBody.Tag is RawTag ta && b.RigidBody.Tag is RawTag tb && ta.Group != 0 && ta.Group == tb.Group);
-        }
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+            return true;
+        if (a.RigidBody == b.RigidBody)
+            return false;
+        return !(a.RigidBody.Tag is RawTag ta && b.RigidBody.Tag is RawTag tb && ta.Group != 0 && ta.Group == tb.Group);
     }
 }

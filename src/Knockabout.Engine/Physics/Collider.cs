@@ -164,7 +164,15 @@ public abstract class Collider : Component
 
     protected internal override void OnActiveChanged(bool activeInHierarchy) => Refresh();
 
-    protected internal override void OnLayerChanged() => ShapeTag.Layer = SceneObject.Layer;
+    protected internal override void OnLayerChanged()
+    {
+        var layer = SceneObject.Layer;
+        if (ShapeTag.Layer == layer)
+            return;
+        ShapeTag.Layer = layer;
+        if (Shapes.Count > 0)
+            System.PairRulesChanged(Owner?.Body ?? StaticBody);
+    }
 
     /// <summary>Joins the nearest active body above, becomes static, or leaves the world, as the object's state says.</summary>
     internal void Refresh()

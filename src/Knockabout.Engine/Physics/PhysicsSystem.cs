@@ -26,6 +26,9 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     private readonly uint[] _layerMatrix = new uint[Layers.Count];
     private World? _world;
     private CollisionFilter? _filter;
+    private Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool>? _treeFilter;
+    // A tag's layer or group, or the matrix, changed under shapes in the world: the tree asks its filter again.
+    private bool _pairsStale;
     private bool _bodiesDirty;
     private bool _staticsDirty;
     private bool _listenersDirty;
@@ -121,7 +124,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         _preStepScan = PreStepScan;
         _postStepScan = PostStepScan;
         _writeTransforms = WriteTransforms;
-        _world.BroadPhaseFilter = _filter;
+        _treeFilter = _filter.TreeFilter;
+        _world.DynamicTree.Filter = _treeFilter;
         _world.NarrowPhaseFilter = _filter;
         _world.SubstepCount = 4;
         _world.Gravity = _gravity.ToJ();
@@ -136,6 +140,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     {
         if ((uint)layerA >= Layers.Count || (uint)layerB >= Layers.Count)
             throw new ArgumentOutOfRangeException(nameof(layerA), $"Layers run from 0 to 31 (got {layerA} and {layerB}).");
+        if (GetIgnoreLayerCollision(layerA, layerB) == ignore)
+            return;
         if (ignore)
         {
             _layerMatrix[layerA] &= ~(1u << layerB);
@@ -147,7 +153,24 @@ public sealed partial class PhysicsSystem : RuntimeSystem
             _layerMatrix[layerB] |= 1u << layerA;
         }
         foreach (var b in _bodies)
-            b?.WakeUp();
+        {
+            if (b?.Body is not { } body)
+                continue;
+            PairRulesChanged(body);
+            b.WakeUp();
+        }
+        PairRulesChanged(null);
+    }
+
+    /// <summary>
+    /// A shape's layer or group, or the layer matrix, changed: before the next step the tree pairs the
+    /// shapes afresh, and the body's contacts go (a contact the new rules forbid would otherwise hold on
+    /// for as long as the two stay touching; the allowed ones are found again in the step).
+    /// </summary>
+    internal void PairRulesChanged(JBody? body)
+    {
+        _pairsStale = true;
+        body?.ClearContactCache();
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB)
@@ -181,6 +204,12 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         RunBodyPass(StepPhase.Before, dt, parallel);
         SyncStatics();
 
+        if (_pairsStale)
+        {
+            // Setting the tree's filter makes it drop its candidate pairs and find them again.
+            _pairsStale = false;
+            _world.DynamicTree.Filter = _treeFilter!;
+        }
         // The narrow-phase filter only records trigger overlaps: without triggers every contact skips it.
         _world.NarrowPhaseFilter = _triggerShapes.Count > 0 ? _filter : null;
         _world.Step(dt, MultiThreaded);

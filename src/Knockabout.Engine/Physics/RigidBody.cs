@@ -190,9 +190,13 @@ public partial class RigidBody : Component
         get => _collisionGroup;
         set
         {
+            if (_collisionGroup == value)
+                return;
             _collisionGroup = value;
             foreach (var c in Colliders)
                 c.ShapeTag.Group = value;
+            if (Body is not null && Colliders.Count > 0)
+                System.PairRulesChanged(Body);
         }
     }
 

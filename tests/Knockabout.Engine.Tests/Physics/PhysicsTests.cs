@@ -134,6 +134,41 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(ball.Transform.Position.Y < -0.5f);
     }
 
+    public static TheoryData<string> PairRuleChanges => new() { "matrix", "layer", "group" };
+
+    /// <summary>
+    /// Rules that change while the shapes are already in the world, touching: the next step goes by
+    /// the new rules, and the contact the old ones allowed does not hold the body up.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PairRuleChanges))]
+    public void PairRules_ChangedWhileResting_TakeEffectAtOnce(string change)
+    {
+        var ball = PhysicsScene.Sphere(new Vector3(10, 0.25f, 0));
+        var under = PhysicsScene.Sphere(new Vector3(20, 0.25f, 0), name: "Under");
+        var onTop = PhysicsScene.Sphere(new Vector3(20, 0.75f, 0), name: "OnTop");
+        PhysicsScene.Run(_rt, 1f);
+        Assert.True(ball.Transform.Position.Y > 0.2f && onTop.Transform.Position.Y > 0.7f, "resting before the change");
+        switch (change)
+        {
+            case "matrix":
+                Engine.Physics.Physics.IgnoreLayerCollision(Layers.Default, TestLayers.Ground);
+                break;
+            case "layer":
+                Engine.Physics.Physics.IgnoreLayerCollision(TestLayers.Obstacle, TestLayers.Ground);
+                ball.SceneObject.Layer = TestLayers.Obstacle;
+                break;
+            default:
+                under.CollisionGroup = onTop.CollisionGroup = 7;
+                break;
+        }
+        PhysicsScene.Run(_rt, 1f);
+        if (change == "group")
+            Assert.True(onTop.Transform.Position.Y < 0.4f, $"the top ball rests on its group's ball at {onTop.Transform.Position.Y}");
+        else
+            Assert.True(ball.Transform.Position.Y < -0.5f, $"the ball rests on the ground at {ball.Transform.Position.Y}");
+    }
+
     [Fact]
     public void Layers_NamesAndMasks_RoundTrip()
     {

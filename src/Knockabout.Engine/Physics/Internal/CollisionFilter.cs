@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -5,11 +6,14 @@ using Jitter2.LinearMath;
 namespace Knockabout.Engine.Physics.Internal;
 
 /// <summary>
-/// The world's broad- and narrow-phase filters: groups (one ragdoll's bones), the layer matrix and
-/// trigger shapes. Both run on Jitter2's worker threads during the step: they only read the tags and
-/// the matrix, and trigger overlaps are recorded under a lock.
+/// The world's pair filters. The tree's filter turns down, once, the pairs that can never touch:
+/// shapes of one body, two statics, the bones of one ragdoll (a group) and layers the matrix keeps
+/// apart; a pair it turns down never becomes a candidate the world checks every step. Its answers
+/// only change when a tag or the matrix does, and then the physics system has the tree ask again.
+/// The narrow-phase filter records trigger overlaps. Both run on Jitter2's worker threads during the
+/// step: they only read the tags and the matrix, and trigger overlaps are recorded under a lock.
 /// </summary>
-internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class CollisionFilter : INarrowPhaseFilter
 {
     private readonly uint[] _matrix;
     private readonly object _lock = new();
@@ -19,10 +23,15 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Trigger overlaps found in the current step.</summary>
     public HashSet<TriggerPair> Triggers { get; } = new();
 
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    /// <summary>Whether the tree may pair two proxies (see the class summary); a proxy that is not one of ours follows Jitter2's own rule.</summary>
+    public bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (TaggedShapes.TagOf(proxyA) is not { } a || TaggedShapes.TagOf(proxyB) is not { } b)
-            return true;
+            return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        if (a == b)
+            return false;
+        if (a.Body is null ? b.Body is null : a.Body == b.Body)
+            return false;
         return Accepts(a, b);
     }
 

@@ -2,7 +2,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Knockabout.Engine.Physics.Internal;
 
-internal sealed class TaggedBoxShape(Jitter2.LinearMath.JVector size, ShapeTag tag) : BoxShape(size), ITaggedShape
+internal sealed class TaggedBoxShape(Jitter2.LinearMath.JVector size, ShapeTag tag) : BoxShape(size)
 {
     public ShapeTag Tag { get; } = tag;
 }

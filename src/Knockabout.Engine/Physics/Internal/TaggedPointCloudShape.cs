@@ -2,7 +2,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Knockabout.Engine.Physics.Internal;
 
-internal sealed class TaggedPointCloudShape(ReadOnlySpan<Jitter2.LinearMath.JVector> vertices, ShapeTag tag) : PointCloudShape(vertices), ITaggedShape
+internal sealed class TaggedPointCloudShape(ReadOnlySpan<Jitter2.LinearMath.JVector> vertices, ShapeTag tag) : PointCloudShape(vertices)
 {
     public ShapeTag Tag { get; } = tag;
 }

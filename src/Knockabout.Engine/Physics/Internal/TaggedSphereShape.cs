@@ -2,7 +2,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Knockabout.Engine.Physics.Internal;
 
-internal sealed class TaggedSphereShape(float radius, ShapeTag tag) : SphereShape(radius), ITaggedShape
+internal sealed class TaggedSphereShape(float radius, ShapeTag tag) : SphereShape(radius)
 {
     public ShapeTag Tag { get; } = tag;
 }

@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 namespace Knockabout.Engine.Physics.Internal;
 
 internal sealed class TaggedTransformedShape(RigidBodyShape shape, Jitter2.LinearMath.JVector translation, Jitter2.LinearMath.JMatrix transform, ShapeTag tag)
-    : TransformedShape(shape, translation, transform), ITaggedShape
+    : TransformedShape(shape, translation, transform)
 {
     public ShapeTag Tag { get; } = tag;
 }

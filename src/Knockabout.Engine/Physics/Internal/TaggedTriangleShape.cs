@@ -2,7 +2,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Knockabout.Engine.Physics.Internal;
 
-internal sealed class TaggedTriangleShape(TriangleMesh mesh, int index, ShapeTag tag) : TriangleShape(mesh, index), ITaggedShape
+internal sealed class TaggedTriangleShape(TriangleMesh mesh, int index, ShapeTag tag) : TriangleShape(mesh, index)
 {
     public ShapeTag Tag { get; } = tag;
 }

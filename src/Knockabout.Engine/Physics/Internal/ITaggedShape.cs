@@ -1,6 +1,0 @@
-namespace Knockabout.Engine.Physics.Internal;
-
-internal interface ITaggedShape
-{
-    ShapeTag Tag { get; }
-}
