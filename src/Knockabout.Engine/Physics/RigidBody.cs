@@ -610,12 +610,11 @@ public partial class RigidBody : Component
     /// <summary>Puts the transform at a pose without teleporting the body (a ragdoll's blended display pose).</summary>
     internal void WritePose(Vector3 position, Quaternion rotation)
     {
-        var t = Transform;
-        t.Position = position;
-        t.Rotation = rotation;
         // What the transform hands back differs from this by rounding only, far inside the tolerance
         // that tells a pose written here from one set by other code.
-        RecordWritten(position, rotation);
+        _writtenVersion = Transform.SetWorldPose(position, rotation);
+        _writtenPosition = position;
+        _writtenRotation = rotation;
     }
 
     /// <summary>True when <see cref="WriteTransform"/> will write this body's pose after the coming step (a dynamic body that is awake).</summary>

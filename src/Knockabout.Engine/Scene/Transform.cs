@@ -139,6 +139,48 @@ public class Transform : Component
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>
+    /// Puts the transform at a world pose and hands back its <see cref="HierarchyVersion"/>: what
+    /// setting <see cref="Position"/> and then <see cref="Rotation"/> does, to the last bit, with one
+    /// walk up the parents instead of three (a body writes its pose back like this every step).
+    /// </summary>
+    internal int SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        var chain = 0;
+        if (Parent is null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            Parent.InverseWorld(position, out _localPosition, out var parentRotation, out chain);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * rotation);
+        }
+        Version += 2;
+        return Version + chain;
+    }
+
+    /// <summary>In one walk: <see cref="InverseTransformPoint"/> of a point, the world rotation and the hierarchy version.</summary>
+    private void InverseWorld(Vector3 world, out Vector3 local, out Quaternion rotation, out int version)
+    {
+        Vector3 inParent;
+        if (Parent is null)
+        {
+            inParent = world;
+            rotation = _localRotation;
+            version = Version;
+        }
+        else
+        {
+            Parent.InverseWorld(world, out inParent, out var parentRotation, out var parentVersion);
+            rotation = parentRotation * _localRotation;
+            version = parentVersion + Version;
+        }
+        var v = Vector3.Transform(inParent - _localPosition, Quaternion.Inverse(_localRotation));
+        local = new Vector3(SafeDiv(v.X, _localScale.X), SafeDiv(v.Y, _localScale.Y), SafeDiv(v.Z, _localScale.Z));
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;

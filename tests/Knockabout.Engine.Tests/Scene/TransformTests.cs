@@ -32,6 +32,36 @@ public sealed class TransformTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void SetWorldPose_UnderParents_MatchesPositionThenRotationBitForBit(int depth)
+    {
+        Transform? parent = null;
+        for (var i = 0; i < depth; i++)
+        {
+            var p = new SceneObject($"p{i}", parent).Transform;
+            p.LocalPosition = new Vector3(1.3f * i + 0.7f, -2.1f, 0.4f * i);
+            p.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f + i, -0.7f * i, 1.1f);
+            p.LocalScale = new Vector3(1.5f, 0.8f + i, 2f);
+            parent = p;
+        }
+        var fast = new SceneObject("fast", parent).Transform;
+        var slow = new SceneObject("slow", parent).Transform;
+        var position = new Vector3(3.3f, -1.7f, 8.9f);
+        var rotation = Quaternion.Normalize(new Quaternion(0.2f, -0.5f, 0.1f, 0.8f));
+
+        var version = fast.SetWorldPose(position, rotation);
+        slow.Position = position;
+        slow.Rotation = rotation;
+
+        Assert.Equal(slow.LocalPosition, fast.LocalPosition);
+        Assert.Equal(slow.LocalRotation, fast.LocalRotation);
+        Assert.Equal(slow.Version, fast.Version);
+        Assert.Equal(fast.HierarchyVersion, version);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void SetParent_WorldPositionStays_KeepsWorldOrLocalPlacement(bool stays)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Knockabout.Engine.Physics.Internal;
 
 /// <summary>Finds the tag of a world proxy on the hot paths (filters, ray casts).</summary>
@@ -8,6 +10,7 @@ internal static class TaggedShapes
     /// overlapping pair of every step: a test against each sealed shape class is a compare of the
     /// object's type, cheaper than the interface cast it stands for.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ShapeTag? TagOf(object? proxy) => proxy switch
     {
         TaggedCapsuleShape s => s.Tag,
