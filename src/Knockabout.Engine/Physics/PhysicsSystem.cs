@@ -152,14 +152,31 @@ public sealed partial class PhysicsSystem : RuntimeSystem
             _layerMatrix[layerA] |= 1u << layerB;
             _layerMatrix[layerB] |= 1u << layerA;
         }
+        // Contacts go only where a shape sits on one of the two layers.
         foreach (var b in _bodies)
         {
             if (b?.Body is not { } body)
                 continue;
-            PairRulesChanged(body);
+            if (HasShapeOn(b.Colliders, layerA, layerB))
+                PairRulesChanged(body);
             b.WakeUp();
         }
+        foreach (var c in _statics)
+        {
+            if (c?.StaticBody is { } body && (c.ShapeTag.Layer == layerA || c.ShapeTag.Layer == layerB))
+                PairRulesChanged(body);
+        }
         PairRulesChanged(null);
+    }
+
+    private static bool HasShapeOn(List<Collider> colliders, int layerA, int layerB)
+    {
+        foreach (var c in colliders)
+        {
+            if (c.ShapeTag.Layer == layerA || c.ShapeTag.Layer == layerB)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>
