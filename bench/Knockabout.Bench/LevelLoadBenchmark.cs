@@ -61,7 +61,8 @@ public static class LevelLoadBenchmark
 
     private static void Measure(LevelName name, int loads)
     {
-        using var runtime = new Runtime(new MemoryKeyValueStore(), seed: 1);
+        // Collections where the game asks for them, as in the game's host.
+        using var runtime = new Runtime(new MemoryKeyValueStore(), seed: 1) { CollectsOnRequest = true };
         runtime.MakeCurrent();
         // Errors of the content are the check's business; the numbers are the load's.
         using var quiet = Log.Capture();
