@@ -19,8 +19,10 @@ namespace Knockabout.Bench;
 /// the frames until every stage holds its characters, and the managed bytes the load allocates;
 /// then the most a load allocated, the worst load call and frame after it together, the garbage
 /// collections of each generation over the measured loads (with their frames) and the longest
-/// time those collections paused a load. The heap is compacted once the gameplay scene is built,
-/// as the game's host does after every scene load.
+/// time those collections paused a load; last, the whole frames of loads played through the
+/// level-complete banner as in the game (see <see cref="MeasureInFrame"/>). The heap is compacted
+/// once the gameplay scene is built, as the game's host does after every scene load, and the
+/// runtime collects where the game asks, as the host's does.
 /// Arguments: <c>[loads=N]</c> (default 30), <c>[level=NAME]</c> (one level only; default all).
 /// </summary>
 public static class LevelLoadBenchmark
@@ -147,9 +149,11 @@ public static class LevelLoadBenchmark
         {
             var old = scene.GameManager.loadedLevel;
             EventManager.OnLevelComplete.Raise();
+            if (scene.GameManager.loadedLevel != old)
+                throw new InvalidOperationException("levelload: the level loaded outside a frame (no banner to play)");
             var frame = 0.0;
-            var pauseBefore = GC.GetTotalPauseDuration();
-            var gcBefore = GC.CollectionCount(0);
+            var pauseBefore = TimeSpan.Zero;
+            var gcBefore = 0;
             for (var frames = 0; scene.GameManager.loadedLevel == old && frames < 600; frames++)
             {
                 pauseBefore = GC.GetTotalPauseDuration();
