@@ -203,6 +203,8 @@ public static class GameHost
             // the boot and the scene built sits in the oldest generation and no young collection in
             // play (a level load) has to copy it.
             runtime.Scenes.SceneLoaded += _ => GC.Collect();
+            // The same for the young generations where the game asks (after a level load).
+            runtime.CollectsOnRequest = true;
             IFrameHook? hook = (IFrameHook?)replay ?? recorder;
             var exit = ExitOk;
             try

@@ -8,10 +8,10 @@ namespace Knockabout.Engine.Scene;
 
 /// <summary>
 /// One running game world: scenes, objects, the clocks, input, templates, the store and the
-/// subsystems. A frame runs in this order: input, pending <c>Start</c>s, fixed steps (behaviours'
-/// <c>FixedUpdate</c> then physics with its contact callbacks), <c>Update</c>, timed routines,
-/// tweens, delayed calls, <c>LateUpdate</c>, end of frame (destroys, scene loads). The host
-/// renders after <see cref="Tick"/> returns.
+/// subsystems. A frame runs in this order: a requested young collection, input, pending
+/// <c>Start</c>s, fixed steps (behaviours' <c>FixedUpdate</c> then physics with its contact
+/// callbacks), <c>Update</c>, timed routines, tweens, delayed calls, <c>LateUpdate</c>, end of
+/// frame (destroys, scene loads). The host renders after <see cref="Tick"/> returns.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -30,6 +30,7 @@ public sealed class Runtime : IDisposable
     private bool _activeDirty;
     private bool _backRequested;
     private bool _tunerRequested;
+    private bool _collectRequested;
     private int _lastInstanceId;
 
     /// <summary>
@@ -119,6 +120,21 @@ public sealed class Runtime : IDisposable
     /// <summary>A tuner request waits for the next frame that runs.</summary>
     public bool IsTunerRequested => _tunerRequested;
 
+    /// <summary>
+    /// Whether <see cref="RequestYoungCollection"/> collects. The game's host turns it on; tests and
+    /// tools leave the heap to the collector.
+    /// </summary>
+    public bool CollectsOnRequest { get; set; }
+
+    /// <summary>
+    /// Asks for a collection of the youngest generation at the start of the next frame that runs,
+    /// when <see cref="CollectsOnRequest"/> is on: the game asks where the player waits anyway (a
+    /// level just loaded under a cover), so the copy of what survives is paid there and not in
+    /// whatever frame the collector would come due in. What the frame of the request destroyed is
+    /// gone by then. Several requests before it count as one.
+    /// </summary>
+    public void RequestYoungCollection() => _collectRequested |= CollectsOnRequest;
+
     internal int NextInstanceId() => ++_lastInstanceId;
 
     /// <summary>The subsystem of type <typeparamref name="T"/>, made on first use.</summary>
@@ -173,6 +189,13 @@ public sealed class Runtime : IDisposable
         clock.DeltaTime = dt;
         clock.TimeTotal += dt;
 
+        if (_collectRequested)
+        {
+            _collectRequested = false;
+            // Not blocking: should the collector widen it to the oldest generation, that part
+            // runs beside the frames instead of in this one.
+            GC.Collect(0, GCCollectionMode.Forced, blocking: false);
+        }
         Input.BeginFrame(Screen);
         RunPendingStarts();
         if (_backRequested)

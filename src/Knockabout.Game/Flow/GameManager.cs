@@ -233,6 +233,12 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         loadedLevel = level;
         currentLvl = behaviour;
         LoadedIndex = index;
+        // The old level goes at the end of this frame, and the banner or a panel mostly covers the
+        // next (the HUD's retry is the exception): collected there, the youngest generation holds
+        // little but the new level, and the next load starts with room for all it builds. Left to
+        // itself, the collector came due inside a load about once in ten, copying the level going
+        // and the one being built in that frame.
+        Runtime.RequestYoungCollection();
         return true;
     }
 
