@@ -60,7 +60,12 @@ public sealed partial class Animator : Behaviour, IPoseSource
     public static int StringToHash(string name)
     {
         var crc = 0xFFFFFFFFu;
-        foreach (var b in Encoding.UTF8.GetBytes(name))
+        // State names are short: their bytes go on the stack (every character's animator hashes
+        // all its states as a level is built).
+        var count = Encoding.UTF8.GetByteCount(name);
+        Span<byte> bytes = count <= 256 ? stackalloc byte[count] : new byte[count];
+        Encoding.UTF8.GetBytes(name, bytes);
+        foreach (var b in bytes)
         {
             crc ^= b;
             for (var k = 0; k < 8; k++)

@@ -43,6 +43,14 @@ public static class BodyMesh
     {
         if (!(topRadius > 0 && bottomRadius > 0 && length > 0) || !float.IsFinite(topRadius + bottomRadius + length + bulge))
             throw new ArgumentOutOfRangeException(nameof(length), "A limb needs positive radii and length.");
+        // Found by its measures, so a reload does not lay out the rings again to look the mesh up.
+        return MeshCache.Shared(new LimbKey(topRadius, bottomRadius, length, bulge, segments, name), static k => BuildLimb(k));
+    }
+
+    private readonly record struct LimbKey(float Top, float Bottom, float Length, float Bulge, int Segments, string Name);
+
+    private static Mesh BuildLimb(LimbKey k)
+    {
         const int capRings = 3, bodyRings = 4;
         // The caps are squashed domes: rounder ends would poke far past the joint.
         const float capHeight = 0.6f;
@@ -50,19 +58,19 @@ public static class BodyMesh
         for (var i = 0; i <= capRings; i++)
         {
             var a = MathF.PI / 2f * i / capRings;
-            rings.Add(Round(topRadius * capHeight * MathF.Cos(a), topRadius * MathF.Sin(a)));
+            rings.Add(Round(k.Top * capHeight * MathF.Cos(a), k.Top * MathF.Sin(a)));
         }
         for (var i = 1; i < bodyRings; i++)
         {
             var t = (float)i / bodyRings;
-            rings.Add(Round(-length * t, topRadius + (bottomRadius - topRadius) * t + bulge * MathF.Sin(MathF.PI * t)));
+            rings.Add(Round(-k.Length * t, k.Top + (k.Bottom - k.Top) * t + k.Bulge * MathF.Sin(MathF.PI * t)));
         }
         for (var i = capRings; i >= 0; i--)
         {
             var a = MathF.PI / 2f * i / capRings;
-            rings.Add(Round(-length - bottomRadius * capHeight * MathF.Cos(a), bottomRadius * MathF.Sin(a)));
+            rings.Add(Round(-k.Length - k.Bottom * capHeight * MathF.Cos(a), k.Bottom * MathF.Sin(a)));
         }
-        return Loft(rings, segments, name);
+        return Loft(rings, k.Segments, k.Name);
 
         static LoftRing Round(float y, float r) => new(y, r, r);
     }

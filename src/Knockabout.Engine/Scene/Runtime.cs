@@ -535,43 +535,64 @@ public sealed class Runtime : IDisposable
     {
         if (root.IsDestroyed)
             return;
-        var subtree = new List<SceneObject>();
-        Collect(root, subtree);
-        foreach (var o in subtree)
+        // A destroy inside a destroy's hooks gets a list of its own.
+        var subtree = _destroyLists.Count > 0 ? _destroyLists.Pop() : new List<SceneObject>();
+        try
         {
-            o.PendingDestroy = true;
-            foreach (var c in o.Components)
+            Collect(root, subtree);
+            foreach (var o in subtree)
             {
-                if (c is Behaviour { EnabledCalled: true } b)
+                o.PendingDestroy = true;
+                var components = o.Components;
+                for (var i = 0; i < components.Count; i++)
                 {
-                    b.PendingDestroy = true;
-                    b.EnabledCalled = false;
-                    if (b.ActiveIndex >= 0)
+                    if (components[i] is Behaviour { EnabledCalled: true } b)
                     {
-                        _active[b.ActiveIndex] = null;
-                        b.ActiveIndex = -1;
-                        _activeDirty = true;
+                        b.PendingDestroy = true;
+                        b.EnabledCalled = false;
+                        if (b.ActiveIndex >= 0)
+                        {
+                            _active[b.ActiveIndex] = null;
+                            b.ActiveIndex = -1;
+                            _activeDirty = true;
+                        }
+                        Guard(b, static x => x.InvokeOnDisable());
                     }
-                    Guard(b, static x => x.InvokeOnDisable());
                 }
             }
+            foreach (var o in subtree)
+            {
+                // Hooks may add or remove components: walk a copy.
+                var components = Snapshot(o.Components);
+                try
+                {
+                    for (var i = 0; i < components.Count; i++)
+                        FinishComponent(components.Array![i]);
+                }
+                finally
+                {
+                    Release(components);
+                }
+                o.IsDestroyed = true;
+                o.ActiveInHierarchy = false;
+            }
+            if (root.Transform.Parent is null)
+                root.Scene.RemoveRoot(root);
+            root.Transform.DetachFromParentForDestroy();
+            // A destroyed object that something still points at (a stale reference, an old handler)
+            // would otherwise keep its whole level reachable, and every young collection would copy
+            // the levels loaded since the last full one: each lets go of its components and children.
+            foreach (var o in subtree)
+                o.ReleaseForDestroy();
         }
-        foreach (var o in subtree)
+        finally
         {
-            foreach (var c in o.Components.ToArray())
-                FinishComponent(c);
-            o.IsDestroyed = true;
-            o.ActiveInHierarchy = false;
+            subtree.Clear();
+            _destroyLists.Push(subtree);
         }
-        if (root.Transform.Parent is null)
-            root.Scene.RemoveRoot(root);
-        root.Transform.DetachFromParentForDestroy();
-        // A destroyed object that something still points at (a stale reference, an old handler)
-        // would otherwise keep its whole level reachable, and every young collection would copy
-        // the levels loaded since the last full one: each lets go of its components and children.
-        foreach (var o in subtree)
-            o.ReleaseForDestroy();
     }
+
+    private readonly Stack<List<SceneObject>> _destroyLists = new();
 
     private void DestroyComponentNow(Component c)
     {
@@ -615,8 +636,9 @@ public sealed class Runtime : IDisposable
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var child in o.Transform.Children)
-            Collect(child.SceneObject, into);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i].SceneObject, into);
     }
 
     internal void OnSceneUnloaded(Scene scene)

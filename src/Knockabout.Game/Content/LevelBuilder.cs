@@ -202,7 +202,7 @@ public static class LevelBuilder
                 {
                     Shading = m.Shading,
                     Transparent = m.Transparent,
-                    MainTexture = m.Texture is null ? null : SurfacePatterns.Create(m.Texture),
+                    MainTexture = m.Texture is null ? null : SurfacePatterns.Shared(m.Texture),
                     MainTextureScale = m.Tiling,
                 }).ToArray();
             if (r.UvSpeed is { } speed)

@@ -13,8 +13,15 @@ public static class SurfacePatterns
 
     public static bool Exists(string name) => Array.IndexOf(Names, name) >= 0;
 
+    /// <summary>
+    /// The named pattern's texture, made once in a runtime and shared by every material that shows
+    /// it (a reload builds none again), or null for a name that is not one.
+    /// </summary>
+    public static Texture2D? Shared(string name)
+        => Exists(name) ? MeshCache.Shared((typeof(SurfacePatterns), name), static key => Create(key.name)!) : null;
+
     /// <summary>A new texture of the named pattern, or null for a name that is not one.</summary>
-    public static Texture2D? Create(string name) => name switch
+    private static Texture2D? Create(string name) => name switch
     {
         "Ripples" => Texture2D.Generate(32, 32, (x, y) =>
         {

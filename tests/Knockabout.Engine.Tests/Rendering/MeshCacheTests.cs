@@ -21,6 +21,8 @@ public sealed class MeshCacheTests : IDisposable
         { "cylinder or cone", () => Primitives.Cylinder(0.3f, 1f), () => Primitives.Cone(0.3f, 1f) },
         { "plane", () => Primitives.Plane(2f, 3f, 2), () => Primitives.Plane(2f, 3f, 3) },
         { "quad", () => Primitives.Quad(1f, 2f), () => Primitives.Quad(2f, 1f) },
+        { "limb", () => BodyMesh.Limb(0.06f, 0.04f, 0.4f, 0.01f), () => BodyMesh.Limb(0.06f, 0.04f, 0.4f, 0.02f) },
+        { "limb by name", () => BodyMesh.Limb(0.06f, 0.04f, 0.4f, name: "Arm"), () => BodyMesh.Limb(0.06f, 0.04f, 0.4f, name: "Leg") },
     };
 
     [Theory]

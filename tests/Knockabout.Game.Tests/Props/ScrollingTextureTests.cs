@@ -66,6 +66,17 @@ public sealed class ScrollingTextureTests : GameTestBase
     }
 
     [Fact]
+    public void SurfacePatterns_OneTextureAPatternInARuntime_NoneForAnUnknownName()
+    {
+        // A reload of a level with a sliding surface makes no texture again.
+        var ripples = SurfacePatterns.Shared("Ripples");
+        Assert.NotNull(ripples);
+        Assert.Same(ripples, SurfacePatterns.Shared("Ripples"));
+        Assert.NotSame(ripples, SurfacePatterns.Shared("Stripes"));
+        Assert.Null(SurfacePatterns.Shared("Waves"));
+    }
+
+    [Fact]
     public void Paused_BothStandStill()
     {
         var (_, line, _) = Line(1f, 1f);
