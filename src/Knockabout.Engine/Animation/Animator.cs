@@ -262,8 +262,10 @@ public sealed partial class Animator : Behaviour, IPoseSource
         var weighs = l == _layers[0] || l.Weight > 0;
         if (!weighs || state.Events.Count == 0 || after <= before)
             return;
-        foreach (var ev in state.Events)
+        var events = state.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var ev = events[i];
             if (state.Clip.Loop)
             {
                 // Once per pass: every k + t in [before, after).

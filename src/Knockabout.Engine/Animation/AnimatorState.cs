@@ -3,7 +3,8 @@ namespace Knockabout.Engine.Animation;
 /// <summary>A named state of an <see cref="Animator"/> layer: the clip it plays, its speed and its events.</summary>
 public sealed class AnimatorState
 {
-    private readonly List<AnimationEvent> _events = new();
+    // Most states have no events: the list is made with the first (every character holds all its states).
+    private List<AnimationEvent>? _events;
 
     internal AnimatorState(string name, PoseClip clip, int layer)
     {
@@ -26,7 +27,7 @@ public sealed class AnimatorState
     /// <summary>Playback speed of this state, multiplied with the animator's.</summary>
     public float Speed { get; set; } = 1f;
 
-    public IReadOnlyList<AnimationEvent> Events => _events;
+    public IReadOnlyList<AnimationEvent> Events => (IReadOnlyList<AnimationEvent>?)_events ?? [];
 
     /// <summary>Adds an event at a normalized time (0..1) of the state; it fires once per pass.</summary>
     public AnimatorState AddEvent(float normalizedTime, string functionName, string? stringParameter = null)
@@ -34,7 +35,7 @@ public sealed class AnimatorState
         if (normalizedTime < 0 || normalizedTime > 1 || float.IsNaN(normalizedTime))
             throw new ArgumentOutOfRangeException(nameof(normalizedTime), normalizedTime, "An event lies at a normalized time from 0 to 1.");
         ArgumentException.ThrowIfNullOrEmpty(functionName);
-        _events.Add(new AnimationEvent(normalizedTime, functionName, stringParameter));
+        (_events ??= new()).Add(new AnimationEvent(normalizedTime, functionName, stringParameter));
         return this;
     }
 }
