@@ -380,16 +380,20 @@ public sealed class Runtime : IDisposable
                 _pendingStart.Add(b);
         }
         else if (!desired && b.EnabledCalled)
+            Disable(b);
+    }
+
+    /// <summary>Takes an enabled behaviour out of the frame's updates and calls its <c>OnDisable</c>.</summary>
+    private void Disable(Behaviour b)
+    {
+        b.EnabledCalled = false;
+        if (b.ActiveIndex >= 0)
         {
-            b.EnabledCalled = false;
-            if (b.ActiveIndex >= 0)
-            {
-                _active[b.ActiveIndex] = null;
-                b.ActiveIndex = -1;
-                _activeDirty = true;
-            }
-            Guard(b, static x => x.InvokeOnDisable());
+            _active[b.ActiveIndex] = null;
+            b.ActiveIndex = -1;
+            _activeDirty = true;
         }
+        Guard(b, static x => x.InvokeOnDisable());
     }
 
     internal void RefreshActive(SceneObject obj)
@@ -549,14 +553,7 @@ public sealed class Runtime : IDisposable
                     if (components[i] is Behaviour { EnabledCalled: true } b)
                     {
                         b.PendingDestroy = true;
-                        b.EnabledCalled = false;
-                        if (b.ActiveIndex >= 0)
-                        {
-                            _active[b.ActiveIndex] = null;
-                            b.ActiveIndex = -1;
-                            _activeDirty = true;
-                        }
-                        Guard(b, static x => x.InvokeOnDisable());
+                        Disable(b);
                     }
                 }
             }
@@ -606,16 +603,8 @@ public sealed class Runtime : IDisposable
 
     private void RefreshEnabledForDestroy(Behaviour b)
     {
-        if (!b.EnabledCalled)
-            return;
-        b.EnabledCalled = false;
-        if (b.ActiveIndex >= 0)
-        {
-            _active[b.ActiveIndex] = null;
-            b.ActiveIndex = -1;
-            _activeDirty = true;
-        }
-        Guard(b, static x => x.InvokeOnDisable());
+        if (b.EnabledCalled)
+            Disable(b);
     }
 
     private void FinishComponent(Component c)
