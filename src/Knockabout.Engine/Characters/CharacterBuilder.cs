@@ -42,6 +42,15 @@ public static class CharacterBuilder
     public static RagdollLayout Layout(CharacterDescription d)
     {
         d.Validate();
+        // A layout cannot change once made: characters of one figure share theirs within a runtime,
+        // so a reload makes none again.
+        return MeshCache.Shared(new LayoutKey(d.Scale, d.Build, d.HeadScale, d.Hips, d.Belly), static k => MakeLayout(k));
+    }
+
+    private readonly record struct LayoutKey(float Scale, float Build, float HeadScale, float Hips, float Belly);
+
+    private static RagdollLayout MakeLayout(LayoutKey d)
+    {
         var s = d.Scale;
         var g = d.Build;
         var wide = Widen(g);

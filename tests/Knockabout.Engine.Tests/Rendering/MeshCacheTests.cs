@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knockabout.Engine.Characters;
+using Knockabout.Engine.Ragdoll;
 using Knockabout.Engine.Rendering;
 using Knockabout.Engine.Scene;
 
@@ -37,6 +38,15 @@ public sealed class MeshCacheTests : IDisposable
         var again = build();
         Assert.NotSame(first, again);
         Assert.Equal(first.Vertices, again.Vertices);
+    }
+
+    [Fact]
+    public void RagdollLayouts_OfOneFigure_SharedAndOfAnotherNot()
+    {
+        var d = new CharacterDescription();
+        Assert.Same(CharacterBuilder.Layout(d), CharacterBuilder.Layout(d with { Name = "Other" }));
+        Assert.NotSame(CharacterBuilder.Layout(d), CharacterBuilder.Layout(d with { Belly = d.Belly + 0.5f }));
+        Assert.NotEqual(CharacterBuilder.Layout(d)[BoneId.Spine]!.BoxSize, CharacterBuilder.Layout(d with { Belly = d.Belly + 0.5f })[BoneId.Spine]!.BoxSize);
     }
 
     [Fact]
