@@ -15,8 +15,9 @@ namespace Knockabout.Bench;
 /// The same pile built straight on Jitter2 with the engine's step settings: the same bodies,
 /// shapes, masses, damping, friction, sleep thresholds, joints, limits and servos (legs limp, the
 /// rest at the falling share of their budget, the disabled anchor pair), a filter in the tree so a
-/// ragdoll's bones are never paired with each other (as the engine's tree filter does), and the engine's rule for continuous collision
-/// (on above 8 units/s, off below 4). No transforms, no contact events, no behaviours.
+/// ragdoll's bones are never paired with each other (as the engine's tree filter does), and the
+/// engine's rule for continuous collision (on above 8 units/s, off below 4). No transforms, no
+/// contact events, no behaviours.
 /// </summary>
 internal sealed class RawPile : IPileScene
 {
