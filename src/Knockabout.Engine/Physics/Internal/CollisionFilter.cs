@@ -6,10 +6,12 @@ using Jitter2.LinearMath;
 namespace Knockabout.Engine.Physics.Internal;
 
 /// <summary>
-/// The world's pair filters. The tree's filter turns down, once, the pairs that can never touch:
-/// shapes of one body, two statics, the bones of one ragdoll (a group) and layers the matrix keeps
-/// apart; a pair it turns down never becomes a candidate the world checks every step. Its answers
-/// only change when a tag or the matrix does, and then the physics system has the tree ask again.
+/// The world's pair filters. The tree's filter turns down the pairs that can never touch: shapes of
+/// one body, two statics, the bones of one ragdoll (a group) and layers the matrix keeps apart; a
+/// pair it turns down never becomes a candidate the world checks every step. The tree also asks it
+/// again for every candidate in every step (a candidate names tree nodes, which a moved shape may
+/// have handed to another), so it stays cheap. Its answers only change when a tag or the matrix
+/// does, and then the physics system has the tree ask again.
 /// The narrow-phase filter records trigger overlaps. Both run on Jitter2's worker threads during the
 /// step: they only read the tags and the matrix, and trigger overlaps are recorded under a lock.
 /// </summary>
@@ -28,16 +30,11 @@ internal sealed class CollisionFilter : INarrowPhaseFilter
     {
         if (TaggedShapes.TagOf(proxyA) is not { } a || TaggedShapes.TagOf(proxyB) is not { } b)
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
-        if (a == b)
+        // The bones of one ragdoll first: the commonest pair the tree turns down. One shape paired
+        // with itself (a tree node reused under a stale pair) falls under the same body or two statics.
+        if (a.Group != 0 && a.Group == b.Group)
             return false;
         if (a.Body is null ? b.Body is null : a.Body == b.Body)
-            return false;
-        return Accepts(a, b);
-    }
-
-    public bool Accepts(ShapeTag a, ShapeTag b)
-    {
-        if (a.Group != 0 && a.Group == b.Group)
             return false;
         return (_matrix[a.Layer] & (1u << b.Layer)) != 0;
     }
