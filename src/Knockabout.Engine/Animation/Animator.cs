@@ -18,7 +18,8 @@ public sealed partial class Animator : Behaviour, IPoseSource
     public const string BaseLayerName = "Base Layer";
 
     private readonly List<Layer> _layers = new();
-    private readonly HashSet<string> _warnedStates = new(StringComparer.Ordinal);
+    // Made with the first warning: most animators never warn.
+    private HashSet<string>? _warnedStates;
     private readonly List<(AnimatorState State, AnimationEvent Event)> _firing = new();
     private readonly HumanPose _layerPose = new();
     private float _speed = 1f;
@@ -448,7 +449,7 @@ public sealed partial class Animator : Behaviour, IPoseSource
 
     private void WarnOnce(string name, int layer)
     {
-        if (!_warnedStates.Add(name))
+        if (!(_warnedStates ??= new(StringComparer.Ordinal)).Add(name))
             return;
         var where = layer < 0 ? "any layer" : ValidLayer(layer) ? $"layer '{_layers[layer].Name}'" : $"layer {layer} (the animator has {_layers.Count})";
         var owner = IsAlive ? SceneObject.Name : "(unattached)";
@@ -459,6 +460,8 @@ public sealed partial class Animator : Behaviour, IPoseSource
 
     private sealed class Layer
     {
+        private HumanPose? _fadeTarget;
+
         public Layer(string name, float weight, bool[]? mask)
         {
             Name = name;
@@ -486,7 +489,8 @@ public sealed partial class Animator : Behaviour, IPoseSource
 
         public HumanPose? FadeFrom { get; set; }
 
-        public HumanPose FadeTarget { get; } = new();
+        // Made with the layer's first cross-fade.
+        public HumanPose FadeTarget => _fadeTarget ??= new();
 
         public float FadeDuration { get; set; }
 
