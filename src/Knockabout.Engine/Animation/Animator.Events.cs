@@ -8,7 +8,7 @@ public sealed partial class Animator
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> s_handlers = new();
     private static readonly object s_handlersLock = new();
-    private readonly HashSet<string> _warnedEvents = new(StringComparer.Ordinal);
+    private HashSet<string>? _warnedEvents;
 
     private void Fire(AnimatorState state, AnimationEvent ev)
     {
@@ -26,7 +26,7 @@ public sealed partial class Animator
             var args = method.GetParameters().Length == 0 ? null : new object?[] { ev.StringParameter };
             Call(b, method, args);
         }
-        if (!received && EventFired is null && _warnedEvents.Add(ev.FunctionName))
+        if (!received && EventFired is null && (_warnedEvents ??= new(StringComparer.Ordinal)).Add(ev.FunctionName))
             Log.Warning($"Animator on '{SceneObject.Name}': the event '{ev.FunctionName}' of state '{state.Name}' has no receiver.");
         EventFired?.Invoke(state, ev);
     }

@@ -18,7 +18,8 @@ public sealed partial class Animator : Behaviour, IPoseSource
     public const string BaseLayerName = "Base Layer";
 
     private readonly List<Layer> _layers = new();
-    private readonly HashSet<string> _warnedStates = new(StringComparer.Ordinal);
+    // Made with the first warning: most animators never warn.
+    private HashSet<string>? _warnedStates;
     private readonly List<(AnimatorState State, AnimationEvent Event)> _firing = new();
     private readonly HumanPose _layerPose = new();
     private float _speed = 1f;
@@ -129,7 +130,7 @@ public sealed partial class Animator : Behaviour, IPoseSource
             throw new ArgumentOutOfRangeException(nameof(layer), layer, $"The animator has {_layers.Count} layers.");
         var l = _layers[layer];
         var state = new AnimatorState(name, clip, layer);
-        if (!l.States.TryAdd(state.ShortNameHash, state))
+        if (l.Shared?.TryGet(state.ShortNameHash, out _) == true || !l.States.TryAdd(state.ShortNameHash, state))
             throw new ArgumentException($"Layer '{l.Name}' already has a state named '{name}' (or one with the same hash).", nameof(name));
         if (l.Default is null)
         {
@@ -140,6 +141,37 @@ public sealed partial class Animator : Behaviour, IPoseSource
         return state;
     }
 
+    /// <summary>
+    /// Puts a set of states on its layer (<see cref="AnimatorStateSet.Layer"/>) as if each were added
+    /// with <see cref="AddState"/> in order, the first becoming the default of a layer that has none,
+    /// without making them again: the set's states are shared with every animator it is on. A layer
+    /// takes one set.
+    /// </summary>
+    public void AddStates(AnimatorStateSet set)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        if (!ValidLayer(set.Layer))
+            throw new ArgumentOutOfRangeException(nameof(set), set.Layer, $"The set is for layer {set.Layer}; the animator has {_layers.Count} layers.");
+        var l = _layers[set.Layer];
+        if (l.Shared is not null)
+            throw new ArgumentException($"Layer '{l.Name}' already has a set of states.", nameof(set));
+        if (l.States.Count > 0)
+        {
+            foreach (var hash in set.Hashes)
+            {
+                if (l.States.TryGetValue(hash, out var own))
+                    throw new ArgumentException($"Layer '{l.Name}' already has a state named '{own.Name}' (or one with the same hash).", nameof(set));
+            }
+        }
+        l.Shared = set;
+        if (l.Default is null && set.First is { } first)
+        {
+            l.Default = first;
+            if (l.Current is null)
+                Start(l, first, 0f, fade: 0f);
+        }
+    }
+
     /// <summary>Makes a state the one its layer starts in (and returns to on <see cref="Rebind"/>).</summary>
     public void SetDefaultState(string name, int layer = 0)
     {
@@ -147,23 +179,43 @@ public sealed partial class Animator : Behaviour, IPoseSource
             l.Default = state;
     }
 
-    public bool HasState(int layer, int stateHash) => ValidLayer(layer) && _layers[layer].States.ContainsKey(stateHash);
+    public bool HasState(int layer, int stateHash) => ValidLayer(layer) && _layers[layer].TryGet(stateHash, out _);
 
     public bool HasState(string name, int layer = -1) => layer < 0
-        ? _layers.Any(l => l.States.ContainsKey(StringToHash(name)))
+        ? _layers.Any(l => l.TryGet(StringToHash(name), out _))
         : HasState(layer, StringToHash(name));
 
+    /// <summary>
+    /// A state by name (layer −1: the first layer that has it), to read or change. A state of an
+    /// <see cref="AnimatorStateSet"/> comes back as this animator's own copy, which it plays from then on.
+    /// </summary>
     public AnimatorState? GetState(string name, int layer = -1)
     {
         var hash = StringToHash(name);
         if (layer >= 0)
-            return ValidLayer(layer) && _layers[layer].States.TryGetValue(hash, out var s) ? s : null;
+            return ValidLayer(layer) ? OwnState(_layers[layer], hash) : null;
         foreach (var l in _layers)
         {
-            if (l.States.TryGetValue(hash, out var found))
+            if (OwnState(l, hash) is { } found)
                 return found;
         }
         return null;
+    }
+
+    private static AnimatorState? OwnState(Layer l, int hash)
+    {
+        if (l.States.TryGetValue(hash, out var own))
+            return own;
+        if (l.Shared is null || !l.Shared.TryGet(hash, out var shared))
+            return null;
+        // Whoever asks may change it: the change must stay on this character.
+        var copy = new AnimatorState(shared.Name, shared.Clip, shared.Layer);
+        l.States.Add(hash, copy);
+        if (l.Current == shared)
+            l.Current = copy;
+        if (l.Default == shared)
+            l.Default = copy;
+        return copy;
     }
 
     /// <summary>
@@ -378,14 +430,14 @@ public sealed partial class Animator : Behaviour, IPoseSource
         {
             foreach (var l in _layers)
             {
-                if (l.States.TryGetValue(hash, out state!))
+                if (l.TryGet(hash, out state!))
                 {
                     found = l;
                     return true;
                 }
             }
         }
-        else if (ValidLayer(layer) && _layers[layer].States.TryGetValue(hash, out state!))
+        else if (ValidLayer(layer) && _layers[layer].TryGet(hash, out state!))
         {
             found = _layers[layer];
             return true;
@@ -397,7 +449,7 @@ public sealed partial class Animator : Behaviour, IPoseSource
 
     private void WarnOnce(string name, int layer)
     {
-        if (!_warnedStates.Add(name))
+        if (!(_warnedStates ??= new(StringComparer.Ordinal)).Add(name))
             return;
         var where = layer < 0 ? "any layer" : ValidLayer(layer) ? $"layer '{_layers[layer].Name}'" : $"layer {layer} (the animator has {_layers.Count})";
         var owner = IsAlive ? SceneObject.Name : "(unattached)";
@@ -408,6 +460,8 @@ public sealed partial class Animator : Behaviour, IPoseSource
 
     private sealed class Layer
     {
+        private HumanPose? _fadeTarget;
+
         public Layer(string name, float weight, bool[]? mask)
         {
             Name = name;
@@ -421,7 +475,10 @@ public sealed partial class Animator : Behaviour, IPoseSource
 
         public bool[]? Mask { get; }
 
+        /// <summary>The states added one by one, and this animator's copies of shared ones; they come before <see cref="Shared"/>.</summary>
         public Dictionary<int, AnimatorState> States { get; } = new();
+
+        public AnimatorStateSet? Shared { get; set; }
 
         public AnimatorState? Default { get; set; }
 
@@ -432,7 +489,8 @@ public sealed partial class Animator : Behaviour, IPoseSource
 
         public HumanPose? FadeFrom { get; set; }
 
-        public HumanPose FadeTarget { get; } = new();
+        // Made with the layer's first cross-fade.
+        public HumanPose FadeTarget => _fadeTarget ??= new();
 
         public float FadeDuration { get; set; }
 
@@ -440,5 +498,8 @@ public sealed partial class Animator : Behaviour, IPoseSource
 
         /// <summary>What this layer showed at the last evaluation (before blending with the layers below).</summary>
         public HumanPose Output { get; } = new();
+
+        public bool TryGet(int hash, out AnimatorState state) =>
+            States.TryGetValue(hash, out state!) || (Shared is not null && Shared.TryGet(hash, out state));
     }
 }

@@ -13,10 +13,12 @@ public sealed class MeshCache : RuntimeSystem
     // geometry from changing sizes, which sharing would only hoard.
     private const int MaxEntries = 4096;
 
-    private readonly Dictionary<object, object> _built = new();
+    // One table per kind of key, so that a key (mostly a small struct) is looked up as itself:
+    // one table keyed by object boxed every lookup, some hundred a level load.
+    private readonly Dictionary<Type, IStore> _stores = new();
 
     /// <summary>Pieces held.</summary>
-    public int Count => _built.Count;
+    public int Count { get; private set; }
 
     /// <summary>
     /// What <paramref name="build"/> makes of <paramref name="key"/>, built on the first call with an
@@ -35,18 +37,44 @@ public sealed class MeshCache : RuntimeSystem
         where TKey : notnull
         where T : class
     {
-        if (_built.TryGetValue(key, out var found) && found is T hit)
+        if (!_stores.TryGetValue(typeof(TKey), out var store))
+            _stores.Add(typeof(TKey), store = new Store<TKey>());
+        var built = ((Store<TKey>)store).Built;
+        if (built.TryGetValue(key, out var found) && found is T hit)
             return hit;
         var made = build(key);
-        if (_built.Count >= MaxEntries)
-            _built.Clear();
-        _built[key] = made;
+        if (Count >= MaxEntries)
+            Clear();
+        if (built.TryAdd(key, made))
+            Count++;
+        else
+            built[key] = made;
         return made;
     }
 
     public override void Dispose()
     {
-        _built.Clear();
+        Clear();
         base.Dispose();
+    }
+
+    private void Clear()
+    {
+        foreach (var store in _stores.Values)
+            store.Clear();
+        Count = 0;
+    }
+
+    private interface IStore
+    {
+        void Clear();
+    }
+
+    private sealed class Store<TKey> : IStore
+        where TKey : notnull
+    {
+        public Dictionary<TKey, object> Built { get; } = new();
+
+        public void Clear() => Built.Clear();
     }
 }

@@ -144,9 +144,10 @@ public sealed class SceneObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }
@@ -169,8 +170,10 @@ public sealed class SceneObject
             if (c is T t && !c.IsDestroyed)
                 list.Add(t);
         }
-        foreach (var child in Transform.Children)
-            child.SceneObject.CollectInChildren(list, includeInactive);
+        // By index: the children as a read-only list would box an enumerator on every object walked.
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+            transform.GetChild(i).SceneObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>Searches this object, then its parents up to the root.</summary>

@@ -249,12 +249,16 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        // Walked part by part in place: a level load looks up hundreds of paths.
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t._children)
             {
-                if (c.Name == part)
+                if (part.SequenceEqual(c.Name))
                 {
                     next = c;
                     break;
@@ -263,8 +267,10 @@ public class Transform : Component
             if (next is null)
                 return null;
             t = next;
+            if (slash < 0)
+                return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Finds a descendant of any depth by name (depth first).</summary>

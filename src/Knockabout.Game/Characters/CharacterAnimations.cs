@@ -1,5 +1,6 @@
 using Knockabout.Engine.Animation;
 using Knockabout.Engine.Ragdoll;
+using Knockabout.Engine.Scene;
 using B = Knockabout.Engine.Ragdoll.BoneId;
 
 namespace Knockabout.Game.Characters;
@@ -33,6 +34,11 @@ public static class CharacterAnimations
 
     public static PoseClip Fall => PoseSet.Current.Clip(FallState);
 
+    // The base layer's states of the poses in use, made once a runtime and put on every character.
+    private static Tuple<PoseSet, AnimatorStateSet>? s_baseStates;
+
+    static CharacterAnimations() => RuntimeStatics.Register(() => s_baseStates = null);
+
     /// <summary>The reaction layer's clip: upper body only (the pose "ReactionLayer" of the poses file).</summary>
     public static PoseClip Reaction => PoseSet.Current.Clip(ReactionLayer);
 
@@ -40,14 +46,27 @@ public static class CharacterAnimations
     public static void Register(Animator animator)
     {
         var poses = PoseSet.Current;
-        foreach (var anim in Enum.GetNames<Anims>())
-            animator.AddState(anim, poses.Clip(anim));
-        animator.AddState(FallState, poses.Clip(FallState));
+        animator.AddStates(BaseStates(poses));
         animator.SetDefaultState(nameof(Anims.StandIdle));
         animator.Play(nameof(Anims.StandIdle), 0);
         var layer = animator.GetLayerIndex(ReactionLayer);
         if (layer < 0)
             layer = animator.AddLayer(ReactionLayer, 0f, s_upperBody);
         animator.AddState(ReactionState, poses.Clip(ReactionLayer), layer);
+    }
+
+    /// <summary>One state per <see cref="Anims"/> member in its order, then "Fall".</summary>
+    private static AnimatorStateSet BaseStates(PoseSet poses)
+    {
+        if (s_baseStates is { } cached && cached.Item1 == poses)
+            return cached.Item2;
+        var names = Enum.GetNames<Anims>();
+        var states = new List<(string, PoseClip)>(names.Length + 1);
+        foreach (var anim in names)
+            states.Add((anim, poses.Clip(anim)));
+        states.Add((FallState, poses.Clip(FallState)));
+        var set = new AnimatorStateSet(states);
+        s_baseStates = Tuple.Create(poses, set);
+        return set;
     }
 }

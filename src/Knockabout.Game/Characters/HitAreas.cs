@@ -12,7 +12,8 @@ namespace Knockabout.Game.Characters;
 /// Gives a character template its hit areas: a <see cref="HitDetector"/> on a generous trigger
 /// box around the standing body (the template's own "HitBox" child, or one made here), and a
 /// <see cref="HitEnabler"/> whose hit mesh on every bone is a soft glow with a variant per rope
-/// kind (candy first, spider web second, as authored templates hold them).
+/// kind (candy first, spider web second, as authored templates hold them), made on the bone's
+/// first grab.
 /// </summary>
 public static class HitAreas
 {
@@ -42,33 +43,43 @@ public static class HitAreas
         box!.AddComponent<HitDetector>().characterRagdoll = ragdoll;
 
         var enabler = root.AddComponent<HitEnabler>();
-        var glow = s_glow.Value;
-        var variants = s_variants.Value;
-        foreach (var bone in ragdoll.Bones)
+        var bones = ragdoll.Bones;
+        enabler.boneMappings.Capacity = bones.Count;
+        // A character is grabbed by a few bones in its life, if at all: each bone's glow and its
+        // variants are made on the bone's first grab (BoneMapping.EnableHitMesh), not here.
+        for (var i = 0; i < bones.Count; i++)
+            enabler.boneMappings.Add(new BoneMapping { boneID = bones[i].BoneId, glowBone = bones[i] });
+    }
+
+    /// <summary>
+    /// Makes the hidden glow of <paramref name="bone"/> with its variants, the hit mesh of
+    /// <paramref name="mapping"/>; nothing when the bone is gone.
+    /// </summary>
+    internal static void BuildGlow(BoneMapping mapping, BoneHandle bone)
+    {
+        if (bone.SceneObject.IsDestroyed)
+            return;
+        var radius = BoneRadius(bone);
+        var centre = bone.Colliders.Count > 0 ? bone.Colliders[0].Center : Vector3.Zero;
+        var mesh = Glow(HitMeshName, bone.Transform, centre, radius * 1.15f, s_glow.Value);
+        // The variants sit around the hit mesh, a little larger than it.
+        foreach (var (rope, name, material) in s_variants.Value)
         {
-            var radius = BoneRadius(bone);
-            var centre = bone.Colliders.Count > 0 ? bone.Colliders[0].Center : Vector3.Zero;
-            var mesh = Glow(HitMeshName, bone.Transform, centre, radius * 1.15f, glow);
-            // The variants sit around the hit mesh, a little larger than it.
-            var mapping = new BoneMapping { boneID = bone.BoneId, objToEnable = mesh };
-            foreach (var (rope, material) in variants)
-            {
-                var variant = Glow(rope.ToString(), mesh.Transform, Vector3.Zero, 1.4f / 1.15f, material);
-                mapping.ropeMapping.Add(new RopeMapping { ropeType = rope, objToEnable = variant });
-            }
-            mesh.SetActive(false);
-            enabler.boneMappings.Add(mapping);
+            var variant = Glow(name, mesh.Transform, Vector3.Zero, 1.4f / 1.15f, material);
+            mapping.ropeMapping.Add(new RopeMapping { ropeType = rope, objToEnable = variant });
         }
+        mesh.SetActive(false);
+        mapping.objToEnable = mesh;
     }
 
     private static readonly Lazy<Material> s_glow = new(() => new Material(new Color(1f, 1f, 1f, 0.35f), "HitGlow") { Transparent = true, Shading = ShadingModel.Unlit });
 
-    private static readonly Lazy<(RopeType Rope, Material Material)[]> s_variants = new(() =>
+    private static readonly Lazy<(RopeType Rope, string Name, Material Material)[]> s_variants = new(() =>
     [
-        (RopeType.Candy, new Material(new Color(1f, 0.35f, 0.6f, 0.55f), "HitCandy") { Transparent = true, Shading = ShadingModel.Unlit }),
-        (RopeType.SpiderWeb, new Material(new Color(0.95f, 0.97f, 1f, 0.6f), "HitWeb") { Transparent = true, Shading = ShadingModel.Unlit }),
-        (RopeType.Electric, new Material(new Color(0.5f, 0.95f, 1f, 0.6f), "HitElectric") { Transparent = true, Shading = ShadingModel.Unlit, Emission = new Color(0.3f, 0.8f, 1f) }),
-        (RopeType.Whip, new Material(new Color(1f, 0.62f, 0.25f, 0.5f), "HitWhip") { Transparent = true, Shading = ShadingModel.Unlit }),
+        (RopeType.Candy, nameof(RopeType.Candy), new Material(new Color(1f, 0.35f, 0.6f, 0.55f), "HitCandy") { Transparent = true, Shading = ShadingModel.Unlit }),
+        (RopeType.SpiderWeb, nameof(RopeType.SpiderWeb), new Material(new Color(0.95f, 0.97f, 1f, 0.6f), "HitWeb") { Transparent = true, Shading = ShadingModel.Unlit }),
+        (RopeType.Electric, nameof(RopeType.Electric), new Material(new Color(0.5f, 0.95f, 1f, 0.6f), "HitElectric") { Transparent = true, Shading = ShadingModel.Unlit, Emission = new Color(0.3f, 0.8f, 1f) }),
+        (RopeType.Whip, nameof(RopeType.Whip), new Material(new Color(1f, 0.62f, 0.25f, 0.5f), "HitWhip") { Transparent = true, Shading = ShadingModel.Unlit }),
     ]);
 
     // One unit sphere for every glow of every character, scaled to the bone.

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Mathematics;
@@ -56,7 +57,7 @@ public static class LevelBuilder
         level.isInstantiatedLevel = file.IsInstantiatedLevel;
 
         var scenery = new SceneObject(SceneryName, root.Transform);
-        var named = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        var named = new Dictionary<string, Transform>(NamedCount(file.Objects, inPiece: false), StringComparer.Ordinal);
         foreach (var o in file.Objects)
             BuildObject(o, scenery.Transform, named);
         LinkFollowers(scenery, named);
@@ -196,15 +197,7 @@ public static class LevelBuilder
         {
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
-            renderer.Materials = r.Materials.Length == 0
-                ? [new Material(Color.White, r.Name)]
-                : r.Materials.Select(m => new Material(m.Color, m.Name)
-                {
-                    Shading = m.Shading,
-                    Transparent = m.Transparent,
-                    MainTexture = m.Texture is null ? null : SurfacePatterns.Shared(m.Texture),
-                    MainTextureScale = m.Tiling,
-                }).ToArray();
+            renderer.Materials = Materials(r);
             if (r.UvSpeed is { } speed)
                 obj.AddComponent<MoveUv>().uvSpeed = speed;
         }
@@ -222,6 +215,35 @@ public static class LevelBuilder
         if (!r.Active)
             obj.SetActive(false);
         return obj;
+    }
+
+    // Every object gets a material of its own: props fade, flash and freeze one by one.
+    private static Material[] Materials(ObjectRecord r)
+    {
+        if (r.Materials.Length == 0)
+            return [new Material(Color.White, r.Name)];
+        var materials = new Material[r.Materials.Length];
+        for (var i = 0; i < materials.Length; i++)
+        {
+            var m = r.Materials[i];
+            materials[i] = new Material(m.Color, m.Name)
+            {
+                Shading = m.Shading,
+                Transparent = m.Transparent,
+                MainTexture = m.Texture is null ? null : SurfacePatterns.Shared(m.Texture),
+                MainTextureScale = m.Tiling,
+            };
+        }
+        return materials;
+    }
+
+    /// <summary>How many names the objects give: their own and, inside a set piece, PLACEMENT/PART of each part.</summary>
+    private static int NamedCount(ImmutableArray<ObjectRecord> objects, bool inPiece)
+    {
+        var count = 0;
+        foreach (var o in objects)
+            count += (inPiece ? 2 : 1) + NamedCount(o.Children, inPiece || o.Piece is not null);
+        return count;
     }
 
     /// <summary>Makes each part of a placed set piece findable as PLACEMENT/PART, as the reader counts them.</summary>
@@ -246,12 +268,15 @@ public static class LevelBuilder
         if (r.Mover is { } m)
         {
             var mover = obj.AddComponent<MultiTargetMover>();
-            mover.targetPositions = m.Waypoints.Select((p, i) =>
+            // Made in a loop: a lambda here would cost a closure for every object, mover or not.
+            var points = new Transform[m.Waypoints.Length];
+            for (var i = 0; i < points.Length; i++)
             {
                 var point = new SceneObject($"{r.Name}.Waypoint{i}", parent);
-                point.Transform.LocalPosition = p;
-                return point.Transform;
-            }).ToArray();
+                point.Transform.LocalPosition = m.Waypoints[i];
+                points[i] = point.Transform;
+            }
+            mover.targetPositions = points;
             mover.startDelay = m.StartDelay;
             mover.speed = m.Speed;
             mover.rotationSpeed = m.RotationSpeed;

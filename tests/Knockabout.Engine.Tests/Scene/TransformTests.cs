@@ -128,6 +128,26 @@ public sealed class TransformTests : IDisposable
         Near(Vector3.Cross(a.Transform.Forward, a.Transform.Up), a.Transform.Right);
     }
 
+    [Theory]
+    [InlineData("mid", "mid")]
+    [InlineData("mid/leaf", "leaf")]
+    [InlineData("mid/leaf2", "leaf2")]
+    [InlineData("leaf", null)] // not a direct child
+    [InlineData("mid/", null)]
+    [InlineData("/mid", null)]
+    [InlineData("mid/lea", null)]
+    [InlineData("mid/leaf/x", null)]
+    [InlineData("mi", null)]
+    public void Find_Path_WalksOneChildPerPart(string path, string? expected)
+    {
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root.Transform);
+        _ = new SceneObject("leaf", mid.Transform);
+        _ = new SceneObject("leaf2", mid.Transform);
+
+        Assert.Equal(expected, root.Transform.Find(path)?.Name);
+    }
+
     [Fact]
     public void Lookups_FindOnSelfChildrenAndParents_SkippingInactiveUnlessAsked()
     {

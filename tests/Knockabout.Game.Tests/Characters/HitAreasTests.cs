@@ -62,6 +62,38 @@ public sealed class HitAreasTests : GameTestBase
     }
 
     [Fact]
+    public void ActivateHitMesh_EveryBoneOfTwoCharacters_GlowsOnItsBoneAndReusesTheGlowOnTheNextGrab()
+    {
+        var characters = new[] { Spawn(), Spawn(2f) };
+        EventManager.HitEnablerEvents.Init.Raise(RopeType.Electric);
+
+        foreach (var c in characters)
+        {
+            foreach (var bone in c.GetComponent<RagdollAnimator>()!.Bones)
+            {
+                EventManager.HitEnablerEvents.ActivateHitMesh.Raise(c.Transform, bone.BoneId);
+                var m = Mapping(c, bone.BoneId);
+                Assert.True(Shown(m.objToEnable), bone.BoneId.ToString());
+                Assert.Same(bone.Transform, m.objToEnable!.Transform.Parent);
+                Assert.True(Shown(Variant(m, RopeType.Electric)));
+                Assert.False(Shown(Variant(m, RopeType.Candy)));
+                EventManager.HitEnablerEvents.DeactivateHitMesh.Raise();
+                Assert.False(Shown(m.objToEnable));
+            }
+        }
+
+        var head = Mapping(characters[0], BoneId.Head);
+        var glow = head.objToEnable;
+        EventManager.HitEnablerEvents.Init.Raise(RopeType.Candy);
+        EventManager.HitEnablerEvents.ActivateHitMesh.Raise(characters[0].Transform, BoneId.Head);
+        Assert.Same(glow, head.objToEnable);
+        Assert.Equal(4, head.ropeMapping.Count);
+        Assert.True(Shown(Variant(head, RopeType.Candy)));
+        var headBone = characters[0].GetComponent<RagdollAnimator>()!.GetBone(BoneId.Head)!.Transform;
+        Assert.Single(Enumerable.Range(0, headBone.ChildCount), i => headBone.GetChild(i).SceneObject.Name == HitAreas.HitMeshName);
+    }
+
+    [Fact]
     public void AddReferences_FirstTwoChildren_BecomeCandyThenSpiderWeb()
     {
         var obj = new SceneObject("C");
