@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Scene;
 using Knockabout.Engine.Storage;
@@ -131,7 +132,8 @@ public static class LevelLoadBenchmark
     /// the next level loads from the banner's fade (a tween's callback, in the frame's tween
     /// phase); the old level goes at the end of that frame and the new one takes its first step in
     /// the next. Whole frames are timed: the one the load happens in and the one after it, with the
-    /// collections in those two frames and the longest pause they made. The banner plays to its
+    /// collections in those two frames and the longest pause they made, and the methods this thread
+    /// compiled in them and the longest it spent compiling in one pair. The banner plays to its
     /// end (and a spawned level places its characters) before the next level completes.
     /// </summary>
     private static string MeasureInFrame(Runtime runtime, GameplayScene scene, int loads)
@@ -144,6 +146,8 @@ public static class LevelLoadBenchmark
         var afterFrameMs = new List<double>();
         var collections = 0;
         var pauseMax = 0.0;
+        var jitMethods = 0L;
+        var jitMax = 0.0;
         var watch = new Stopwatch();
         for (var i = 0; i < loads + 5; i++)
         {
@@ -154,10 +158,16 @@ public static class LevelLoadBenchmark
             var frame = 0.0;
             var pauseBefore = TimeSpan.Zero;
             var gcBefore = 0;
+            var jitMethodsBefore = 0L;
+            var jitBefore = TimeSpan.Zero;
             for (var frames = 0; scene.GameManager.loadedLevel == old && frames < 600; frames++)
             {
                 pauseBefore = GC.GetTotalPauseDuration();
                 gcBefore = GC.CollectionCount(0);
+                // This thread's compilations only: those stop the frame; the runtime's background
+                // recompilation of hot methods does not.
+                jitMethodsBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
+                jitBefore = JitInfo.GetCompilationTime(currentThread: true);
                 watch.Restart();
                 runtime.Tick(1 / 60f);
                 frame = watch.Elapsed.TotalMilliseconds;
@@ -172,6 +182,8 @@ public static class LevelLoadBenchmark
                 // Collections of every generation count in gen0's, as each is one.
                 collections += GC.CollectionCount(0) - gcBefore;
                 pauseMax = Math.Max(pauseMax, (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds);
+                jitMethods += JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethodsBefore;
+                jitMax = Math.Max(jitMax, (JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds);
                 inFrameMs.Add(frame);
                 afterFrameMs.Add(after);
             }
@@ -181,6 +193,6 @@ public static class LevelLoadBenchmark
         inFrameMs.Sort();
         afterFrameMs.Sort();
         return string.Create(CultureInfo.InvariantCulture,
-            $"in_frame_ms={inFrameMs[inFrameMs.Count / 2]:0.###} in_frame_max_ms={inFrameMs[^1]:0.###} after_frame_ms={afterFrameMs[afterFrameMs.Count / 2]:0.###} after_frame_max_ms={afterFrameMs[^1]:0.###} frame_gc={collections} frame_gc_pause_max_ms={pauseMax:0.###}");
+            $"in_frame_ms={inFrameMs[inFrameMs.Count / 2]:0.###} in_frame_max_ms={inFrameMs[^1]:0.###} after_frame_ms={afterFrameMs[afterFrameMs.Count / 2]:0.###} after_frame_max_ms={afterFrameMs[^1]:0.###} frame_gc={collections} frame_gc_pause_max_ms={pauseMax:0.###} frame_jit_methods={jitMethods} frame_jit_max_ms={jitMax:0.###}");
     }
 }
