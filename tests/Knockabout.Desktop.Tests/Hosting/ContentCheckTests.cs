@@ -32,15 +32,7 @@ public sealed partial class ContentCheckTests : IDisposable
     {
         var target = Path.Combine(_dir.FullName, @case);
         foreach (var from in new[] { "base", @case })
-        {
-            var root = Path.Combine(s_fixtures, from);
-            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(target, Path.GetRelativePath(root, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to, overwrite: true);
-            }
-        }
+            FolderCopy.Tree(Path.Combine(s_fixtures, from), target);
         return target;
     }
 

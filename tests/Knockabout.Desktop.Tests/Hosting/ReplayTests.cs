@@ -73,12 +73,7 @@ public sealed class ReplayTests : IDisposable
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "data");
         var copy = PathOf("content");
-        foreach (var file in Directory.EnumerateFiles(shipped, "*.json", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(copy, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
+        FolderCopy.Tree(shipped, copy, "*.json");
         return copy;
     }
 
