@@ -12,20 +12,22 @@ namespace Knockabout.Engine.Storage;
 /// <summary>
 /// The persistent store as one JSON file ("prefs.json") in a folder. Every set, delete and
 /// <see cref="DeleteAll"/> changes the values in memory at once (every get sees it at once) and
-/// saves the whole file, off the caller's thread: a copy of the values is taken at the call and a
-/// background writer turns it into the file's bytes and puts them on disk in order, keeping only
-/// the newest copy when several wait while one is being written. Each write is atomic: a temporary file in the same folder is written, flushed to disk
-/// and renamed over the old one, and the folder is flushed after the rename, so a crash or a power
-/// cut at any point leaves either the old or a new complete file. <see cref="Flush"/> waits until
-/// everything set so far is on disk (or has failed); <see cref="Dispose"/> flushes and stops the
-/// writer, and a set after it writes on the caller's thread, as nothing set may be lost. A
+/// saves the whole file off the caller's thread: the call takes a copy of the values, and a
+/// background writer turns it into the file's bytes and puts them on disk, in order, keeping only
+/// the newest copy when several come while one is being written. Each write is atomic: a temporary
+/// file in the same folder is written, flushed to disk and renamed over the old one, and the folder
+/// is flushed after the rename, so a crash or a power cut at any point leaves either the old or a
+/// new complete file. <see cref="Flush"/> waits until everything set so far is on disk (or has
+/// failed); <see cref="Dispose"/> flushes and stops the writer, and a set after it writes on the
+/// caller's thread, so that nothing set is lost. The writer thread starts with the first change
+/// and waits for work until Dispose (a background thread: it never keeps the process alive). A
 /// symbolic link is written through (the file it points to is replaced, the link stays). A file
 /// that cannot be read or parsed — also one that is not valid UTF-8 text, holds half a surrogate
 /// pair, is over <see cref="MaxFileBytes"/> or is not a regular file at all — is renamed aside
 /// ("prefs.json.bad-&lt;UTC timestamp&gt;") and the store starts empty. Nothing here throws into
 /// the game: failures are logged as warnings and the values stay in memory. What the writer has
-/// to say is logged on the owner's thread, at its next set, delete, flush or dispose. One owner
-/// thread calls everything but the writer.
+/// to say is logged on the owner's thread, at its next set, delete, flush or dispose, so the log
+/// and the owner's log captures see it. One owner thread calls everything.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -52,9 +54,9 @@ public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
     private readonly Func<DateTime> _utcNow;
     private readonly Action<string> _flushFolder;
 
-    // The writer's hand-over, all under _gate: the newest copy of the values it has not taken yet, the number
-    // of the newest snapshot made and of the newest one whose write has finished, and the lines it
-    // leaves for the owner's thread to log.
+    // The writer's hand-over, all under _gate: the newest copy of the values it has not taken yet,
+    // the number of the newest copy made and of the newest one whose write has finished, and the
+    // lines it leaves for the owner's thread to log.
     private readonly object _gate = new();
     private readonly List<(LogLevel Level, string Message)> _reports = new();
     private KeyValuePair<string, object>[]? _queued;
