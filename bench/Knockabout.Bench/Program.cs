@@ -16,6 +16,7 @@ public static class Program
         ("levelload", "each shipped level swapped in for a fresh copy: the load call, the frame after it, spawn frames, bytes", LevelLoadBenchmark.Run),
         ("panels", "each panel of the game opened on the gameplay canvas: the spawn, its first frame, objects, bytes", PanelBenchmark.Run),
         ("physics", "one fixed step of N ragdolls piled with 20 props, engine against raw Jitter2; ray casts", PhysicsBenchmark.Run),
+        ("store", "one set of the preferences file store: how long the caller waits, sets spaced out and back to back", StoreBenchmark.Run),
         ("showcase", "the showcase scene's windowed frame and the time to the first picture (needs a display)", ShowcaseBenchmark.Run),
     ];
 

@@ -6,7 +6,7 @@ namespace Knockabout.Reliability;
 /// <summary>
 /// The child of the kill run: opens the game's store in a folder and sets two keys in turn for
 /// ever ("n" a counter, "s" a text whose length changes with it), printing "n I" or "s I" after
-/// each set has returned, so the parent knows the last state that reached the disk. With
+/// each set has been flushed, so the parent knows the last state that reached the disk. With
 /// <c>--torn 1</c> it copies each save over the file in place instead, to show that the kill run
 /// catches a store that is not atomic.
 /// </summary>
@@ -28,11 +28,13 @@ public static class SaveChild
         for (var i = start; ; i++)
         {
             store.SetInt("n", i);
+            store.Flush();
             if (torn)
                 WriteInPlace(scratch, dir);
             stdout.WriteLine($"n {i}");
             stdout.Flush();
             store.SetString("s", Payload(i));
+            store.Flush();
             if (torn)
                 WriteInPlace(scratch, dir);
             stdout.WriteLine($"s {i}");

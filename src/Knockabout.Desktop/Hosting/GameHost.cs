@@ -196,7 +196,8 @@ public static class GameHost
             }
             if (options.RecordPath is not null && !TryOpenRecorder(options, args, seed!.Value, paths, script, out recorder))
                 return ExitFailure;
-            var store = new FileKeyValueStore(gameData);
+            // Disposed last, on every way out (a throw too): it waits until every value set is on disk.
+            using var store = new FileKeyValueStore(gameData);
             using var runtime = new Runtime(store, seed) { Trace = trace };
             var autoPlayer = ConfigureRuntime(runtime, options, script);
             // A scene loads while the player waits for it anyway: the heap is compacted there, so what

@@ -10,17 +10,26 @@ namespace Knockabout.Engine.Storage;
 #pragma warning disable RS0030 // The store is one of the few classes whose job is files; a set-aside file is named after the wall clock's time.
 
 /// <summary>
-/// The persistent store as one JSON file ("prefs.json") in a folder. Every set rewrites the file
-/// atomically: a temporary file in the same folder is written, flushed to disk and renamed over
-/// the old one, and the folder is flushed after the rename, so a crash or a power cut at any point
-/// leaves either the old or the new file. A symbolic link is written through (the file it points to
-/// is replaced, the link stays). A file that cannot be read or parsed — also one that is not valid
-/// UTF-8 text, holds half a surrogate pair, is over <see cref="MaxFileBytes"/> or is not a regular
-/// file at all — is renamed aside ("prefs.json.bad-&lt;UTC timestamp&gt;") and the store starts
-/// empty. Nothing here throws into the game: failures are logged as warnings and the values stay
-/// in memory. Main thread only.
+/// The persistent store as one JSON file ("prefs.json") in a folder. Every set, delete and
+/// <see cref="DeleteAll"/> changes the values in memory at once (every get sees it at once) and
+/// saves the whole file off the caller's thread: the call takes a copy of the values, and a
+/// background writer turns it into the file's bytes and puts them on disk, in order, keeping only
+/// the newest copy when several come while one is being written. Each write is atomic: a temporary
+/// file in the same folder is written, flushed to disk and renamed over the old one, and the folder
+/// is flushed after the rename, so a crash or a power cut at any point leaves either the old or a
+/// new complete file. <see cref="Flush"/> waits until everything set so far is on disk (or has
+/// failed); <see cref="Dispose"/> flushes and stops the writer, and a set after it writes on the
+/// caller's thread, so that nothing set is lost. The writer thread starts with the first change
+/// and waits for work until Dispose (a background thread: it never keeps the process alive). A
+/// symbolic link is written through (the file it points to is replaced, the link stays). A file
+/// that cannot be read or parsed — also one that is not valid UTF-8 text, holds half a surrogate
+/// pair, is over <see cref="MaxFileBytes"/> or is not a regular file at all — is renamed aside
+/// ("prefs.json.bad-&lt;UTC timestamp&gt;") and the store starts empty. Nothing here throws into
+/// the game: failures are logged as warnings and the values stay in memory. What the writer has
+/// to say is logged on the owner's thread, at its next set, delete, flush or dispose, so the log
+/// and the owner's log captures see it. One owner thread calls everything.
 /// </summary>
-public sealed class FileKeyValueStore : IKeyValueStore
+public sealed class FileKeyValueStore : IKeyValueStore, IDisposable
 {
     public const string FileName = "prefs.json";
 
@@ -44,7 +53,22 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Func<DateTime> _utcNow;
     private readonly Action<string> _flushFolder;
-    private bool _writeFailing;
+
+    // The writer's hand-over, all under _gate: the newest copy of the values it has not taken yet,
+    // the number of the newest copy made and of the newest one whose write has finished, and the
+    // lines it leaves for the owner's thread to log.
+    private readonly object _gate = new();
+    private readonly List<(LogLevel Level, string Message)> _reports = new();
+    private KeyValuePair<string, object>[]? _queued;
+    private long _madeCount;
+    private long _doneCount;
+    private Thread? _writer;
+    private bool _stopping;
+
+    private bool _disposed;
+
+    // Written by whoever writes the file (the writer, or the owner after Dispose), read by the owner.
+    private volatile bool _writeFailing;
 
     /// <param name="folder">The data folder; created on the first write when it does not exist.</param>
     /// <param name="utcNow">The clock that stamps a set-aside file's name (the system clock when null).</param>
@@ -68,7 +92,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public string FilePath { get; }
 
-    /// <summary>True while the last write did not reach the disk (the values are then held in memory only).</summary>
+    /// <summary>
+    /// True when the last write that finished did not reach the disk (the values are then held in
+    /// memory only, and the next change tries again). A write still waiting is not counted: after
+    /// <see cref="Flush"/> this says whether everything set so far reached the disk.
+    /// </summary>
     public bool IsWriteFailing => _writeFailing;
 
     /// <summary>The path a bad file was moved to at load, or null when the file loaded (or was absent).</summary>
@@ -277,9 +305,119 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
     }
 
+    /// <summary>
+    /// Blocks until everything set so far is on disk or its write has failed (see
+    /// <see cref="IsWriteFailing"/>), and logs what the writer reported.
+    /// </summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            var made = _madeCount;
+            while (_doneCount < made)
+                Monitor.Wait(_gate);
+        }
+        LogReports();
+    }
+
+    /// <summary>Flushes and stops the writer. The store stays usable: a later set writes on the caller's thread.</summary>
+    public void Dispose()
+    {
+        Thread? writer;
+        lock (_gate)
+        {
+            _disposed = true;
+            _stopping = true;
+            writer = _writer;
+            _writer = null;
+            Monitor.PulseAll(_gate);
+        }
+        // The writer takes what is queued before it stops.
+        writer?.Join();
+        LogReports();
+    }
+
     private void Save()
     {
-        var bytes = Serialize();
+        // The values themselves never change (a set puts a new one in), so a copy of the entries is a snapshot.
+        var values = _values.ToArray();
+        if (_disposed)
+        {
+            // Nothing may be lost, so a set after Dispose waits for the disk.
+            if (Write(Serialize(values)) is { } line)
+                Log.Write(line.Level, line.Message);
+            return;
+        }
+        lock (_gate)
+        {
+            _queued = values;
+            _madeCount++;
+            if (_writer is null)
+            {
+                // A background thread: a writer waiting for work never keeps the process alive.
+                _writer = new Thread(WriteQueued) { IsBackground = true, Name = "prefs writer" };
+                _writer.Start();
+            }
+            else
+                Monitor.PulseAll(_gate);
+        }
+        LogReports();
+    }
+
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            KeyValuePair<string, object>[] values;
+            long number;
+            lock (_gate)
+            {
+                while (_queued is null && !_stopping)
+                    Monitor.Wait(_gate);
+                if (_queued is null)
+                    return;
+                // Only the newest snapshot is written: it holds every change of the ones before it.
+                (values, number, _queued) = (_queued, _madeCount, null);
+            }
+            (LogLevel, string)? line;
+            try
+            {
+                line = Write(Serialize(values));
+            }
+            catch (Exception e)
+            {
+                // The writer must live on, or Flush would wait for ever; the failure is reported like any other.
+                _writeFailing = true;
+                line = (LogLevel.Error, $"Could not save preferences to '{FilePath}'; keeping them in memory: {e}");
+            }
+            lock (_gate)
+            {
+                if (line is { } l)
+                    _reports.Add(l);
+                _doneCount = number;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>Logs, on the owner's thread, what the writer left: the sinks and the owner's log captures then see it in order.</summary>
+    private void LogReports()
+    {
+        (LogLevel Level, string Message)[] lines;
+        lock (_gate)
+        {
+            if (_reports.Count == 0)
+                return;
+            lines = [.. _reports];
+            _reports.Clear();
+        }
+        foreach (var (level, message) in lines)
+            Log.Write(level, message);
+    }
+
+    /// <summary>Writes one snapshot to the file; returns the line to log about it, if any.</summary>
+    private (LogLevel Level, string Message)? Write(byte[] bytes)
+    {
         string? temp = null;
         try
         {
@@ -299,18 +437,18 @@ public sealed class FileKeyValueStore : IKeyValueStore
             File.Move(temp, path, overwrite: true);
             temp = null;
             _flushFolder(folder);
-            if (_writeFailing)
-                Log.Info($"Preferences are saved to '{FilePath}' again.");
+            var wasFailing = _writeFailing;
             _writeFailing = false;
+            return wasFailing ? (LogLevel.Info, $"Preferences are saved to '{FilePath}' again.") : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             if (temp is not null)
                 TryDelete(temp);
-            // One warning per outage: a read-only folder would otherwise log on every kill.
-            if (!_writeFailing)
-                Log.Warning($"Could not save preferences to '{FilePath}' ({e.Message}); keeping them in memory.");
+            var wasFailing = _writeFailing;
             _writeFailing = true;
+            // One warning per outage: a read-only folder would otherwise log on every kill.
+            return wasFailing ? null : (LogLevel.Warning, $"Could not save preferences to '{FilePath}' ({e.Message}); keeping them in memory.");
         }
     }
 
@@ -327,15 +465,16 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
     }
 
-    private byte[] Serialize()
+    private static byte[] Serialize(KeyValuePair<string, object>[] values)
     {
+        Array.Sort(values, (a, b) => string.CompareOrdinal(a.Key, b.Key));
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, s_writerOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
-            foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var (key, value) in values)
             {
                 w.WriteStartObject(key);
                 switch (value)

@@ -2,7 +2,9 @@ namespace Knockabout.Engine.Storage;
 
 /// <summary>
 /// The persistent typed key-value store (integers, floats, strings under string keys). Every set
-/// writes through at once. Implementations never throw into the game: failures are logged.
+/// writes through at once: every get sees it, and it is saved with no save step (a store on disk
+/// may finish the write off the caller's thread). Implementations never throw into the game:
+/// failures are logged.
 /// </summary>
 public interface IKeyValueStore
 {

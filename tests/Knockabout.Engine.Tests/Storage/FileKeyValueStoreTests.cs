@@ -8,12 +8,26 @@ public sealed class FileKeyValueStoreTests : IDisposable
     private static readonly DateTime s_now = new(2026, 12, 23, 5, 56, 54, DateTimeKind.Utc);
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("kvstore-");
+    private readonly List<FileKeyValueStore> _opened = new();
 
-    public void Dispose() => _dir.Delete(recursive: true);
+    public void Dispose()
+    {
+        // Every writer stops before the folder goes.
+        foreach (var store in _opened)
+            store.Dispose();
+        _dir.Delete(recursive: true);
+    }
 
     private string PrefsPath => Path.Combine(_dir.FullName, FileKeyValueStore.FileName);
 
-    private FileKeyValueStore Open(string? folder = null) => new(folder ?? _dir.FullName, () => s_now);
+    private FileKeyValueStore Open(string? folder = null) => Opened(new(folder ?? _dir.FullName, () => s_now));
+
+    private FileKeyValueStore Opened(FileKeyValueStore store)
+    {
+        lock (_opened)
+            _opened.Add(store);
+        return store;
+    }
 
     private string[] FolderEntries() => _dir.GetFileSystemInfos().Select(f => f.Name).Order(StringComparer.Ordinal).ToArray();
 
@@ -29,8 +43,8 @@ public sealed class FileKeyValueStoreTests : IDisposable
         first.SetInt("min", int.MinValue);
         first.SetInt("gone", 1);
         first.DeleteKey("gone");
+        first.Flush();
 
-        // No save step and no dispose: the file is complete after each set.
         var next = Open();
         Assert.Equal(7, next.GetInt("levelsPlayed"));
         Assert.Equal(0.1f, next.GetFloat("volume"));
@@ -49,6 +63,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         first.SetInt("i", 1);
         first.SetFloat("f", 1f);
         first.SetString("s", "1");
+        first.Flush();
 
         foreach (var store in new[] { first, Open() })
         {
@@ -70,6 +85,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var store = Open(folder);
         Assert.False(store.HasKey("cash"));
         store.SetInt("cash", 10);
+        store.Flush();
         Assert.Equal(10, Open(folder).GetInt("cash"));
         Assert.Empty(log.Warnings);
     }
@@ -79,6 +95,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
     {
         var store = Open();
         store.SetInt("cash", 10);
+        store.Flush();
         var before = File.ReadAllBytes(PrefsPath);
         // A folder where the temporary file goes makes every write fail, also for root.
         Directory.CreateDirectory(PrefsPath + ".tmp");
@@ -86,6 +103,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         using var log = Log.Capture();
         store.SetInt("cash", 20);
         store.SetInt("levelsPlayed", 3);
+        store.Flush();
 
         Assert.Equal(20, store.GetInt("cash"));
         Assert.Equal(3, store.GetInt("levelsPlayed"));
@@ -100,12 +118,18 @@ public sealed class FileKeyValueStoreTests : IDisposable
     {
         var store = Open();
         Directory.CreateDirectory(PrefsPath + ".tmp");
+        using var log = Log.Capture();
         store.SetInt("cash", 20);
+        store.Flush();
+        Assert.True(store.IsWriteFailing);
         Directory.Delete(PrefsPath + ".tmp");
 
         store.SetInt("levelsPlayed", 3);
+        store.Flush();
 
         Assert.False(store.IsWriteFailing);
+        Assert.Single(log.Warnings);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Info && l.Message == $"Preferences are saved to '{PrefsPath}' again.");
         var next = Open();
         Assert.Equal(20, next.GetInt("cash"));
         Assert.Equal(3, next.GetInt("levelsPlayed"));
@@ -123,6 +147,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         store.SetString("weaponEquipped", "Punch");
         store.DeleteAll();
         store.SetInt("cash", 1);
+        store.Flush();
 
         Assert.Equal(1, store.GetInt("cash"));
         Assert.NotEmpty(log.Warnings);
@@ -137,6 +162,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         store.SetString("name", "bad \uD800 half");
         store.SetInt("\uDC00", 1);
         store.SetInt("cash", 5);
+        store.Flush();
 
         Assert.False(store.HasKey("name"));
         Assert.Equal(2, log.Warnings.Count());
@@ -176,6 +202,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Contains(log.Warnings, w => w.Contains(aside, StringComparison.Ordinal));
 
         store.SetInt("cash", 1);
+        store.Flush();
         Assert.Equal(1, Open().GetInt("cash"));
         Assert.Equal(content, File.ReadAllText(aside));
     }
@@ -209,6 +236,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
         Assert.Single(log.Warnings);
         store.SetString("name", "Zoë");
+        store.Flush();
         Assert.Equal("Zoë", Open().GetString("name"));
     }
 
@@ -255,6 +283,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(PrefsPath + ".bad-20261223T055654Z", store.SetAsidePath);
         Assert.Contains(warnings, w => w.Contains("not a regular file", StringComparison.Ordinal));
         store.SetInt("cash", 3);
+        store.Flush();
         Assert.False(store.IsWriteFailing);
         Assert.Equal(FileAttributes.Normal, File.GetAttributes(PrefsPath) & (FileAttributes.Directory | FileAttributes.ReparsePoint | FileAttributes.Normal));
         Assert.Equal(3, OpenWithin(TimeSpan.FromSeconds(10)).Store.GetInt("cash"));
@@ -266,7 +295,11 @@ public sealed class FileKeyValueStoreTests : IDisposable
         var store = Open();
         MakeFifo(PrefsPath + ".tmp");
 
-        await Task.Run(() => store.SetInt("cash", 4)).WaitAsync(TimeSpan.FromSeconds(10));
+        await Task.Run(() =>
+        {
+            store.SetInt("cash", 4);
+            store.Flush();
+        }).WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.False(store.IsWriteFailing);
         Assert.Equal(4, Open().GetInt("cash"));
@@ -278,12 +311,15 @@ public sealed class FileKeyValueStoreTests : IDisposable
     {
         var elsewhere = Directory.CreateDirectory(Path.Combine(_dir.FullName, "synced"));
         var target = Path.Combine(elsewhere.FullName, "prefs.json");
-        Open(elsewhere.FullName).SetInt("cash", 1);
+        var synced = Open(elsewhere.FullName);
+        synced.SetInt("cash", 1);
+        synced.Dispose();
         File.CreateSymbolicLink(PrefsPath, Path.Combine("synced", "prefs.json"));
 
         var store = Open();
         Assert.Equal(1, store.GetInt("cash"));
         store.SetInt("cash", 2);
+        store.Flush();
 
         Assert.Equal(Path.Combine("synced", "prefs.json"), new FileInfo(PrefsPath).LinkTarget);
         Assert.Equal(2, Open(elsewhere.FullName).GetInt("cash"));
@@ -294,9 +330,10 @@ public sealed class FileKeyValueStoreTests : IDisposable
     public void Set_AfterTheRename_FlushesTheFolderThatHoldsTheFile()
     {
         var flushed = new List<(string Folder, int CashOnDisk)>();
-        var store = new FileKeyValueStore(_dir.FullName, () => s_now, folder => flushed.Add((folder, new FileKeyValueStore(_dir.FullName).GetInt("cash"))));
+        var store = Opened(new FileKeyValueStore(_dir.FullName, () => s_now, folder => flushed.Add((folder, new FileKeyValueStore(_dir.FullName).GetInt("cash")))));
 
         store.SetInt("cash", 7);
+        store.Flush();
 
         // The rename is on disk only once its folder is flushed, and the flush must come after it.
         Assert.Equal([(_dir.FullName, 7)], flushed);
@@ -320,14 +357,141 @@ public sealed class FileKeyValueStoreTests : IDisposable
     {
         var store = Open();
         store.SetInt("cash", 10);
+        store.Flush();
         // A crash between writing the temporary file and the rename.
         File.WriteAllText(PrefsPath + ".tmp", "{\"version\":1,\"valu");
 
         var next = Open();
         Assert.Equal(10, next.GetInt("cash"));
         next.SetInt("cash", 11);
+        next.Flush();
 
         Assert.Equal(11, Open().GetInt("cash"));
         Assert.Equal([FileKeyValueStore.FileName], FolderEntries());
+    }
+
+    /// <summary>A folder flush that holds the writer inside its first write until released.</summary>
+    private sealed class BlockedWriter : IDisposable
+    {
+        private readonly ManualResetEventSlim _entered = new();
+        private readonly ManualResetEventSlim _release = new();
+        private int _writes;
+
+        public int Writes => Volatile.Read(ref _writes);
+
+        public void FlushFolder(string folder)
+        {
+            _ = folder;
+            if (Interlocked.Increment(ref _writes) == 1)
+            {
+                _entered.Set();
+                _release.Wait();
+            }
+        }
+
+        public void WaitUntilBlocked() => Assert.True(_entered.Wait(TimeSpan.FromSeconds(30)), "the writer never started");
+
+        public void Release() => _release.Set();
+
+        public void Dispose()
+        {
+            _release.Set();
+            _entered.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Set_ManyInARowThenFlush_TheNextRunReadsTheNewest()
+    {
+        var store = Open();
+        for (var i = 1; i <= 300; i++)
+        {
+            store.SetInt("cash", i);
+            store.SetString("name", $"player {i}");
+            if (i % 50 == 0)
+                store.DeleteKey("gone");
+            else
+                store.SetInt("gone", i);
+        }
+        store.Flush();
+
+        var next = Open();
+        Assert.Equal(300, next.GetInt("cash"));
+        Assert.Equal("player 300", next.GetString("name"));
+        Assert.False(next.HasKey("gone"));
+        Assert.False(store.IsWriteFailing);
+        Assert.Equal([FileKeyValueStore.FileName], FolderEntries());
+    }
+
+    [Fact]
+    public async Task Set_WhileTheDiskIsBusy_ReturnsAtOnceAndTheNewestIsWrittenAfter()
+    {
+        using var writer = new BlockedWriter();
+        var store = Opened(new FileKeyValueStore(_dir.FullName, () => s_now, writer.FlushFolder));
+        // A set that waited for the disk would wait here until the writer is released.
+        await Task.Run(() => store.SetInt("cash", 1)).WaitAsync(TimeSpan.FromSeconds(30));
+        writer.WaitUntilBlocked();
+
+        await Task.Run(() =>
+        {
+            store.SetInt("cash", 2);
+            store.SetInt("cash", 3);
+            store.SetString("weaponEquipped", "Whip");
+        }).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(3, store.GetInt("cash"));
+        Assert.Equal("Whip", store.GetString("weaponEquipped"));
+        Assert.Equal(1, Open().GetInt("cash"));
+        writer.Release();
+        store.Flush();
+        // The three sets made while the first write was held went to disk as one.
+        Assert.Equal(2, writer.Writes);
+        var next = Open();
+        Assert.Equal(3, next.GetInt("cash"));
+        Assert.Equal("Whip", next.GetString("weaponEquipped"));
+    }
+
+    [Fact]
+    public async Task Dispose_WritesWhatWasQueuedAndLaterSetsWriteAtOnce()
+    {
+        using var writer = new BlockedWriter();
+        var store = Opened(new FileKeyValueStore(_dir.FullName, () => s_now, writer.FlushFolder));
+        await Task.Run(() =>
+        {
+            store.SetInt("cash", 1);
+            writer.WaitUntilBlocked();
+            store.SetInt("cash", 2);
+        }).WaitAsync(TimeSpan.FromSeconds(30));
+
+        var disposing = Task.Run(store.Dispose);
+        writer.Release();
+        await disposing.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(2, Open().GetInt("cash"));
+        store.SetInt("cash", 3);
+        Assert.Equal(3, Open().GetInt("cash"));
+        Assert.Equal([FileKeyValueStore.FileName], FolderEntries());
+    }
+
+    [Fact]
+    public void Flush_WriterHitAnUnexpectedFault_ReturnsWithAnErrorAndTheNextSetSaves()
+    {
+        var faults = 1;
+        var store = Opened(new FileKeyValueStore(_dir.FullName, () => s_now, _ =>
+        {
+            if (Interlocked.Decrement(ref faults) == 0)
+                throw new InvalidOperationException("flush broke");
+        }));
+        using var log = Log.Capture();
+
+        store.SetInt("cash", 1);
+        store.Flush();
+        Assert.True(store.IsWriteFailing);
+        Assert.Contains(log.Errors, e => e.Contains("flush broke", StringComparison.Ordinal));
+
+        store.SetInt("cash", 2);
+        store.Flush();
+        Assert.False(store.IsWriteFailing);
+        Assert.Equal(2, Open().GetInt("cash"));
     }
 }
