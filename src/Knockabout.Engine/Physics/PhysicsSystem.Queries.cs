@@ -17,7 +17,8 @@ public sealed partial class PhysicsSystem
 
     private void InitializeQueries()
     {
-        _rayPre = proxy => TaggedShapes.TagOf(proxy) is { } t && Layers.Contains(_queryMask, t.Layer) && (_queryTriggers || !t.IsTrigger);
+        // The ray meets many shapes it passes by: their keys tell the layer and trigger without the tag.
+        _rayPre = proxy => TaggedShapes.TryKeyOf(proxy, out var key) && Layers.Contains(_queryMask, ShapeTag.LayerOf(key)) && (_queryTriggers || (key & ShapeTag.TriggerBit) == 0);
         // A ray that starts inside a shape reports it at distance 0: it is not a hit.
         _rayPost = result => result.Lambda > 1e-6f;
     }

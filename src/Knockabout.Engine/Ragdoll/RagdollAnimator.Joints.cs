@@ -35,7 +35,24 @@ public partial class RagdollAnimator
         public Quaternion LastTarget = Quaternion.Identity;
         public float LastTorque;
 
-        public bool IsLeg => Layout.Bone is BoneId.LeftUpperLeg or BoneId.RightUpperLeg or BoneId.LeftLowerLeg or BoneId.RightLowerLeg or BoneId.LeftFoot or BoneId.RightFoot;
+        // The muscles are driven every step: what the drive asks of each bone is kept here, on the
+        // one object it reads anyway, rather than read from the muscle's constraint, the handle and
+        // the layout, each another read from memory per bone and step.
+        public bool MuscleOn;
+        public bool Detached;
+
+        public required BoneId Bone;
+
+        public required bool IsLeg;
+
+        public static bool IsLegBone(BoneId bone) => bone is BoneId.LeftUpperLeg or BoneId.RightUpperLeg or BoneId.LeftLowerLeg or BoneId.RightLowerLeg or BoneId.LeftFoot or BoneId.RightFoot;
+
+        /// <summary>Switches the muscle on or off, and notes it.</summary>
+        public void SetMuscle(bool on)
+        {
+            MuscleOn = on;
+            Muscle!.IsEnabled = on;
+        }
     }
 
     private void ComputeMuscleBudgets()
@@ -217,8 +234,9 @@ public partial class RagdollAnimator
         s.Muscle.MaximumTorque = 0f;
         s.LastTarget = Quaternion.Identity;
         s.LastTorque = 0f;
-        if (s.Handle.IsDetached)
-            s.Muscle.IsEnabled = false;
+        s.MuscleOn = s.Muscle.IsEnabled;
+        if (s.Detached)
+            s.SetMuscle(false);
     }
 
     /// <summary>A hinge bends about one axis between its limits; any other joint swings in a cone and twists within limits.</summary>

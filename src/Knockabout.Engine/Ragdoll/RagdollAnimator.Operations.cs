@@ -155,13 +155,14 @@ public partial class RagdollAnimator
                 continue;
             var s = _states[i];
             s.Handle.IsDetached = true;
+            s.Detached = true;
             if (i == index || mode == DismemberMode.Scatter)
             {
                 s.Cut = true;
                 RemoveJointsOf(system.IsWorldGone ? null : system.World, s);
             }
-            else if (s.Muscle is { } muscle)
-                muscle.IsEnabled = false;
+            else if (s.Muscle is not null)
+                s.SetMuscle(false);
             s.Handle.Body.WakeUp();
         }
         return true;

@@ -118,19 +118,19 @@ public partial class RagdollAnimator
             if (s.Muscle is not { } muscle)
                 continue;
             // A falling body's legs give way; the rest keeps a little tone.
-            var strength = s.Handle.IsDetached || (Mode == RagdollMode.Falling && s.IsLeg) ? 0f : limb;
+            var strength = s.Detached || (Mode == RagdollMode.Falling && s.IsLeg) ? 0f : limb;
             if (strength <= 1e-3f)
             {
-                if (muscle.IsEnabled)
-                    muscle.IsEnabled = false;
+                if (s.MuscleOn)
+                    s.SetMuscle(false);
                 continue;
             }
-            if (!muscle.IsEnabled)
+            if (!s.MuscleOn)
             {
-                muscle.IsEnabled = true;
+                s.SetMuscle(true);
                 wake = true;
             }
-            var target = SafeRotation(pose[s.Layout.Bone]);
+            var target = SafeRotation(pose[s.Bone]);
             // Servo setters keep the island awake: only touch them when something changed.
             if (target != s.LastTarget)
             {

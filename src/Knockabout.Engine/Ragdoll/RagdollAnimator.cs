@@ -189,7 +189,7 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
             _byId[(int)bl.Bone] = handle;
             _bones.Add(handle);
             _bodies.Add(body);
-            _states[i] = new BoneState { Layout = bl, Handle = handle, ParentIndex = bl.Parent is { } p ? IndexOf(p) : -1 };
+            _states[i] = new BoneState { Layout = bl, Bone = bl.Bone, IsLeg = BoneState.IsLegBone(bl.Bone), Handle = handle, ParentIndex = bl.Parent is { } p ? IndexOf(p) : -1 };
         }
         ComputeMuscleBudgets();
         system.AddListener(this);

@@ -7,11 +7,15 @@ namespace Knockabout.Engine.Scene;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+    private Transform? _transform;
 
     /// <summary>The object this component is attached to. Valid from the moment it is added.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
-    public Transform Transform => SceneObject.Transform;
+    // Kept on first use: the per-body passes of every physics step go from a body to its transform,
+    // and through the object that is one more read from memory each time. An object's transform
+    // never changes.
+    public Transform Transform => _transform ??= SceneObject.Transform;
 
     public string Name => SceneObject.Name;
 

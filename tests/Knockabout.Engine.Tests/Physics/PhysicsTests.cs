@@ -79,6 +79,28 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal("Obstacle", hit.Collider.Name);
     }
 
+    /// <summary>
+    /// A collider already in the world that changes layer keeps its shapes, and one that stops
+    /// being a trigger gets new ones: either way the next ray goes by the new value.
+    /// </summary>
+    [Theory]
+    [InlineData("layer")]
+    [InlineData("trigger")]
+    public void Raycast_AfterALayerOrTriggerChange_GoesByTheNewValue(string change)
+    {
+        var mask = ~(1 << TestLayers.Obstacle);
+        Assert.True(Engine.Physics.Physics.Raycast(s_forward, out var before, 100f, mask, hitTriggers: false));
+        Assert.Equal("Character", before.Collider.Name);
+        var trigger = _rt.Find("Trigger")!.GetComponent<Collider>()!;
+        var obstacle = _rt.Find("Obstacle")!;
+        if (change == "layer")
+            obstacle.Layer = Layers.Default;
+        else
+            trigger.IsTrigger = false;
+        Assert.True(Engine.Physics.Physics.Raycast(s_forward, out var after, 100f, mask, hitTriggers: false));
+        Assert.Equal(change == "layer" ? "Obstacle" : "Trigger", after.Collider.Name);
+    }
+
     [Fact]
     public void MeshCollider_SetUpBeforeItIsAdded_JoinsTheWorldAndIsHit()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -28,15 +29,21 @@ internal sealed class CollisionFilter : INarrowPhaseFilter
     /// <summary>Whether the tree may pair two proxies (see the class summary); a proxy that is not one of ours follows Jitter2's own rule.</summary>
     public bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (TaggedShapes.TagOf(proxyA) is not { } a || TaggedShapes.TagOf(proxyB) is not { } b)
+        // Only the two shapes' own keys are read: a candidate's shapes are the next thing the world
+        // reads, while their tags lie elsewhere in memory (see ShapeTag).
+        if (!TaggedShapes.TryKeyOf(proxyA, out var a) || !TaggedShapes.TryKeyOf(proxyB, out var b))
             return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         // The bones of one ragdoll first: the commonest pair the tree turns down. One shape paired
         // with itself (a tree node reused under a stale pair) falls under the same body or two statics.
-        if (a.Group != 0 && a.Group == b.Group)
+        var group = ShapeTag.GroupOf(a);
+        if (group != 0 && group == ShapeTag.GroupOf(b))
             return false;
-        if (a.Body is null ? b.Body is null : a.Body == b.Body)
+        if ((a & b & ShapeTag.StaticBit) != 0)
             return false;
-        return (_matrix[a.Layer] & (1u << b.Layer)) != 0;
+        // Both are ours (tested above), so both are body shapes.
+        if (Unsafe.As<RigidBodyShape>(proxyA).RigidBody == Unsafe.As<RigidBodyShape>(proxyB).RigidBody)
+            return false;
+        return (_matrix[ShapeTag.LayerOf(a)] & (1u << ShapeTag.LayerOf(b))) != 0;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

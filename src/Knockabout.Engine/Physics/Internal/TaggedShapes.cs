@@ -21,4 +21,64 @@ internal static class TaggedShapes
         TaggedTriangleShape s => s.Tag,
         _ => null,
     };
+
+    /// <summary>
+    /// The proxy's <see cref="ShapeTag.Key"/>, read from the shape itself; false when the proxy is
+    /// not one of our shapes. The tree's filter asks this for both proxies of every candidate pair of
+    /// every step, so it reads nothing but the shape.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TryKeyOf(object? proxy, out long key)
+    {
+        switch (proxy)
+        {
+            case TaggedCapsuleShape s:
+                key = s.Key;
+                return true;
+            case TaggedBoxShape s:
+                key = s.Key;
+                return true;
+            case TaggedSphereShape s:
+                key = s.Key;
+                return true;
+            case TaggedTransformedShape s:
+                key = s.Key;
+                return true;
+            case TaggedPointCloudShape s:
+                key = s.Key;
+                return true;
+            case TaggedTriangleShape s:
+                key = s.Key;
+                return true;
+            default:
+                key = 0;
+                return false;
+        }
+    }
+
+    /// <summary>Gives one of our shapes its tag's new key (main thread, between steps).</summary>
+    public static void SetKey(object shape, long key)
+    {
+        switch (shape)
+        {
+            case TaggedCapsuleShape s:
+                s.Key = key;
+                break;
+            case TaggedBoxShape s:
+                s.Key = key;
+                break;
+            case TaggedSphereShape s:
+                s.Key = key;
+                break;
+            case TaggedTransformedShape s:
+                s.Key = key;
+                break;
+            case TaggedPointCloudShape s:
+                s.Key = key;
+                break;
+            case TaggedTriangleShape s:
+                s.Key = key;
+                break;
+        }
+    }
 }

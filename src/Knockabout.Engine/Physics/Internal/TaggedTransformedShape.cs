@@ -6,4 +6,7 @@ internal sealed class TaggedTransformedShape(RigidBodyShape shape, Jitter2.Linea
     : TransformedShape(shape, translation, transform)
 {
     public ShapeTag Tag { get; } = tag;
+
+    /// <summary>The tag's <see cref="ShapeTag.Key"/>, kept on the shape for the tree's filter.</summary>
+    public long Key = tag.Key;
 }
