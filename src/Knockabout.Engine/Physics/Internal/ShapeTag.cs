@@ -89,6 +89,9 @@ internal sealed class ShapeTag
     {
         Key = ((long)_group << 32) | (_body is null ? StaticBit : 0) | (_isTrigger ? TriggerBit : 0) | (_layer & LayerMask);
         foreach (var shape in Collider.Shapes)
-            TaggedShapes.SetKey(shape, Key);
+        {
+            if (shape is ITaggedShape tagged)
+                tagged.Key = Key;
+        }
     }
 }

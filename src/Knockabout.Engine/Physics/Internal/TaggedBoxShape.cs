@@ -2,10 +2,9 @@ using Jitter2.Collision.Shapes;
 
 namespace Knockabout.Engine.Physics.Internal;
 
-internal sealed class TaggedBoxShape(Jitter2.LinearMath.JVector size, ShapeTag tag) : BoxShape(size)
+internal sealed class TaggedBoxShape(Jitter2.LinearMath.JVector size, ShapeTag tag) : BoxShape(size), ITaggedShape
 {
     public ShapeTag Tag { get; } = tag;
 
-    /// <summary>The tag's <see cref="ShapeTag.Key"/>, kept on the shape for the tree's filter.</summary>
-    public long Key = tag.Key;
+    public long Key { get; set; } = tag.Key;
 }

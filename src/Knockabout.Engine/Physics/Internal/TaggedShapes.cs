@@ -55,30 +55,4 @@ internal static class TaggedShapes
                 return false;
         }
     }
-
-    /// <summary>Gives one of our shapes its tag's new key (main thread, between steps).</summary>
-    public static void SetKey(object shape, long key)
-    {
-        switch (shape)
-        {
-            case TaggedCapsuleShape s:
-                s.Key = key;
-                break;
-            case TaggedBoxShape s:
-                s.Key = key;
-                break;
-            case TaggedSphereShape s:
-                s.Key = key;
-                break;
-            case TaggedTransformedShape s:
-                s.Key = key;
-                break;
-            case TaggedPointCloudShape s:
-                s.Key = key;
-                break;
-            case TaggedTriangleShape s:
-                s.Key = key;
-                break;
-        }
-    }
 }

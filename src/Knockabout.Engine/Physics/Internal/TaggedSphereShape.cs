@@ -2,10 +2,9 @@ using Jitter2.Collision.Shapes;
 
 namespace Knockabout.Engine.Physics.Internal;
 
-internal sealed class TaggedSphereShape(float radius, ShapeTag tag) : SphereShape(radius)
+internal sealed class TaggedSphereShape(float radius, ShapeTag tag) : SphereShape(radius), ITaggedShape
 {
     public ShapeTag Tag { get; } = tag;
 
-    /// <summary>The tag's <see cref="ShapeTag.Key"/>, kept on the shape for the tree's filter.</summary>
-    public long Key = tag.Key;
+    public long Key { get; set; } = tag.Key;
 }
