@@ -158,6 +158,15 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
             var obj = new SceneObject(runtime, bl.Bone.ToString(), Transform, rectTransform: false) { Layer = layer };
             obj.Transform.LocalPosition = bl.Position;
             obj.Transform.LocalRotation = Quaternion.Identity;
+            // The body goes on first: a collider added before it would become a static collider
+            // of the world for a moment, and be taken back out when the body claimed it.
+            var body = obj.AddComponent(new RigidBody
+            {
+                Mass = bl.Mass,
+                Drag = 0.1f,
+                AngularDrag = 0.5f,
+                CollisionGroup = CollisionGroup,
+            });
             Collider collider = bl.Shape switch
             {
                 BoneShape.Box => obj.AddComponent(new BoxCollider { Size = bl.BoxSize, Center = bl.ShapeCenter }),
@@ -170,17 +179,9 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
                     Center = bl.ShapeCenter,
                 }),
             };
-            var body = new RigidBody
-            {
-                Mass = bl.Mass,
-                Drag = 0.1f,
-                AngularDrag = 0.5f,
-                CollisionGroup = CollisionGroup,
-            };
             var handle = new BoneHandle(bl.Bone, obj.Transform, body, this);
             handle.AddCollider(collider);
             obj.AddComponent(new RagdollBone { Handle = handle });
-            obj.AddComponent(body);
             var extremity = bl.Bone is BoneId.LeftHand or BoneId.RightHand or BoneId.LeftFoot or BoneId.RightFoot or BoneId.Head;
             body.SleepVelocity = extremity ? 0.8f : 0.5f;
             body.SleepAngularVelocity = extremity ? 1.2f : 0.6f;
