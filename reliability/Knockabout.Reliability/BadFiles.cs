@@ -52,7 +52,8 @@ public static class BadFiles
             if (!c.DataDirIsFile)
                 Directory.CreateDirectory(data);
             c.Setup(data, dir);
-            var run = GameRun.Start(options.Game, dir, RunSeconds, TimeSpan.FromSeconds(c.TimeoutSeconds), c.Extra);
+            // The start-up's steps a second apart would keep a 3 s run in the splash scene.
+            var run = GameRun.Start(options.Game, dir, RunSeconds, TimeSpan.FromSeconds(c.TimeoutSeconds), ["--quick-start", .. c.Extra ?? []]);
             var problems = new List<string>();
             if (run.Result.TimedOut)
                 problems.Add(run.Result.Outcome);

@@ -43,7 +43,8 @@ public static class KillDuringSave
             }
             var valid = expected.Skip(Math.Max(0, ackCount)).Take(2).ToList();
             var store = LoadQuietly(dir, out var warnings);
-            var loaded = (store.GetInt("n", -1), store.GetString("s", "<none>"));
+            // Before the first "s" is set the file has none: the empty text the states start from.
+            var loaded = (store.GetInt("n", -1), store.GetString("s", ""));
             var caseName = $"kill #{k} (after {ackCount} sets, {killedAfterMs} ms)";
             var problems = new List<string>();
             if (store.SetAsidePath is { } aside)
