@@ -66,6 +66,9 @@ public static class Soak
                 var c = l.Counts;
                 if (c.Objects > b.Objects || c.Components > b.Components || c.Bodies > b.Bodies)
                     over.Add($"load {l.Number} ({l.Template}, {l.LevelsPlayed} played): {c.Objects} objects, {c.Components} components, {c.Bodies} bodies; baseline {b.Objects}, {b.Components}, {b.Bodies}");
+                // A panel's objects are not counted above; one left open would show as the same panel twice.
+                if (c.Panels.Values.Any(n => n > 1))
+                    over.Add($"load {l.Number} ({l.Template}, {l.LevelsPlayed} played): a panel is open more than once: {c.PanelList}");
                 if (l.HeapBytes > heapBaseline * 6 / 5)
                     over.Add($"load {l.Number} ({l.Template}, {l.LevelsPlayed} played): heap {Mib(l.HeapBytes)} over the baseline {Mib(heapBaseline)} by more than a fifth");
             }
@@ -92,9 +95,9 @@ public static class Soak
 
     private static void WriteCsv(string path, IEnumerable<SoakProbe.Load> loads)
     {
-        var sb = new StringBuilder("load,frame,levelsPlayed,template,objects,components,bodies,tweens,heapBytes,workingSetBytes\n");
+        var sb = new StringBuilder("load,frame,levelsPlayed,template,objects,components,bodies,tweens,heapBytes,workingSetBytes,panels\n");
         foreach (var l in loads)
-            sb.Append(CultureInfo.InvariantCulture, $"{l.Number},{l.Frame},{l.LevelsPlayed},{l.Template},{l.Counts.Objects},{l.Counts.Components},{l.Counts.Bodies},{l.Counts.Tweens},{l.HeapBytes},{l.WorkingSetBytes}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{l.Number},{l.Frame},{l.LevelsPlayed},{l.Template},{l.Counts.Objects},{l.Counts.Components},{l.Counts.Bodies},{l.Counts.Tweens},{l.HeapBytes},{l.WorkingSetBytes},{l.Counts.PanelList}\n");
         File.WriteAllText(path, sb.ToString());
     }
 }
