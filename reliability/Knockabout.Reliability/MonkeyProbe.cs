@@ -225,19 +225,37 @@ public sealed class MonkeyProbe : IPointerSource
         centre = default;
         if (_runtime.FindSystem<UISystem>() is not { } ui)
             return false;
-        var buttons = new List<(string, Vector2)>();
+        var shown = new List<(string Name, Vector2 Centre, Transform Transform)>();
         foreach (var item in ui.BuildDrawList())
         {
             if (item.Graphic.SceneObject.GetComponent<Button>() is not { Interactable: true })
                 continue;
             var c = item.Rect.Transform(item.HitMatrix).Center;
             if (RectTransform.CanvasBounds.Contains(c))
-                buttons.Add((item.Graphic.SceneObject.Name, c));
+                shown.Add((item.Graphic.SceneObject.Name, c, item.Graphic.Transform));
+        }
+        // Only a button that would take the tap: one under a panel or an ad's cover is never
+        // pressed, and picking it would leave the monkey tapping the cover.
+        var buttons = new List<(string, Vector2)>();
+        foreach (var (buttonName, c, transform) in shown)
+        {
+            if (ui.Raycast(c) is { } top && IsWithin(top.Transform, transform))
+                buttons.Add((buttonName, c));
         }
         if (buttons.Count == 0)
             return false;
         (name, centre) = buttons[_rng.Next(buttons.Count)];
         return true;
+    }
+
+    private static bool IsWithin(Transform? t, Transform ancestor)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            if (t == ancestor)
+                return true;
+        }
+        return false;
     }
 
     private void Hold(Vector2 from, Vector2 to, int frames)
