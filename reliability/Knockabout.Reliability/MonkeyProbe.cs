@@ -239,23 +239,13 @@ public sealed class MonkeyProbe : IPointerSource
         var buttons = new List<(string, Vector2)>();
         foreach (var (buttonName, c, transform) in shown)
         {
-            if (ui.Raycast(c) is { } top && IsWithin(top.Transform, transform))
+            if (ui.Raycast(c) is { } top && top.Transform.IsChildOf(transform))
                 buttons.Add((buttonName, c));
         }
         if (buttons.Count == 0)
             return false;
         (name, centre) = buttons[_rng.Next(buttons.Count)];
         return true;
-    }
-
-    private static bool IsWithin(Transform? t, Transform ancestor)
-    {
-        for (; t is not null; t = t.Parent)
-        {
-            if (t == ancestor)
-                return true;
-        }
-        return false;
     }
 
     private void Hold(Vector2 from, Vector2 to, int frames)
