@@ -19,10 +19,12 @@ public sealed class ReadyToRunTests
         typeof(Runtime).Assembly.Location,
         typeof(GameManager).Assembly.Location,
         typeof(GameHost).Assembly.Location,
+        Path.Combine(AppContext.BaseDirectory, "Jitter2.dll"),
     };
 
-    // The first level loads of a session run this code before the runtime has compiled it; a
-    // build that quietly dropped the precompiled code would bring back the slow first loads.
+    // The first level loads of a session run this code before the runtime has compiled it (the
+    // first level opened, Jitter2's too); a build that quietly dropped the precompiled code would
+    // bring back the slow first loads.
     [Theory]
     [MemberData(nameof(ShippedAssemblies))]
     public void ShippedAssembly_CarriesPrecompiledCodeBesideItsIl_UnlessBuiltWithout(string path)
