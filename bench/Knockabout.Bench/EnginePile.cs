@@ -59,7 +59,15 @@ internal sealed class EnginePile : IPileScene
         }
     }
 
-    public IReadOnlyList<Jitter2.Dynamics.RigidBody> WorldBodies => _worldBodies ??= _bodies.Select(b => b.Body!).ToArray();
+    private Jitter2.Dynamics.RigidBody[] WorldBodies => _worldBodies ??= _bodies.Select(b => b.Body!).ToArray();
+
+    public int BodyCount => _bodies.Count;
+
+    public void ExportBodies(float[] state) => PileBodies.Export(WorldBodies, state);
+
+    public void ImportBodies(float[] state) => PileBodies.Import(WorldBodies, state);
+
+    public void RefreshTree() => PileBodies.RefreshTree(WorldBodies);
 
     public void Step() => _runtime.Tick(PhysicsPile.StepSeconds);
 

@@ -8,10 +8,19 @@ internal interface IPileScene : IDisposable
     void Step();
 
     /// <summary>
-    /// The simulated bodies in build order (each character's bones in layout order, then the
+    /// The simulated bodies, in build order (each character's bones in layout order, then the
     /// props), the same order in both kinds of pile.
     /// </summary>
-    IReadOnlyList<Jitter2.Dynamics.RigidBody> WorldBodies { get; }
+    int BodyCount { get; }
+
+    /// <summary>Writes every body's state to <paramref name="state"/> (<see cref="PileBodies.Stride"/> floats a body, in build order).</summary>
+    void ExportBodies(float[] state);
+
+    /// <summary>Puts every body where <paramref name="state"/> has it, moving as it moves.</summary>
+    void ImportBodies(float[] state);
+
+    /// <summary>Starts the tree's boxes and pairs and the contacts afresh (<see cref="PileBodies.RefreshTree"/>).</summary>
+    void RefreshTree();
 
     /// <summary>The fastest body's speed, units per second.</summary>
     float MaxSpeed { get; }

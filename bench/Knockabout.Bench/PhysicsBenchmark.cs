@@ -20,8 +20,9 @@ namespace Knockabout.Bench;
 /// into a settled pile of 25, the two cases in alternating batches (<c>raycast_ratio</c>).
 /// Both cases solve with the solver the game uses, Jitter2's deterministic one, unless
 /// <c>solver=regular</c> (the faster solver whose results vary from run to run) or
-/// <c>solver=both</c> (every row with each, to show what repeatable runs cost).
-/// Arguments: <c>[characters=N] [threads=1|all] [steps=S] [raycasts=BATCHES] [solver=deterministic|regular|both]</c>
+/// <c>solver=both</c> (every row with each, to show what repeatable runs cost). The raw pile runs on
+/// a copy of Jitter2 of its own (<see cref="IsolatedRawPile"/>), unless <c>rawcode=shared</c>.
+/// Arguments: <c>[characters=N] [threads=1|all] [steps=S] [raycasts=BATCHES] [solver=deterministic|regular|both] [rawcode=own|shared]</c>
 /// (<c>raycasts=</c> alone measures only the ray casts, in that many batches of 1000 rays per case).
 /// </summary>
 public static class PhysicsBenchmark
@@ -62,11 +63,14 @@ public static class PhysicsBenchmark
                 case "threads" when value is "1" or "all":
                     threads = value;
                     break;
+                case "rawcode" when value is "own" or "shared":
+                    s_sharedRawCode = value == "shared";
+                    break;
                 case "solver" when value is "deterministic" or "regular" or "both":
                     solvers = value switch { "deterministic" => [true], "regular" => [false], _ => [true, false] };
                     break;
                 default:
-                    Console.Error.WriteLine($"physics: bad argument '{arg}' (characters=N threads=1|all steps=S raycasts=BATCHES solver=deterministic|regular|both)");
+                    Console.Error.WriteLine($"physics: bad argument '{arg}' (characters=N threads=1|all steps=S raycasts=BATCHES solver=deterministic|regular|both rawcode=own|shared)");
                     return 2;
             }
         }
@@ -92,8 +96,14 @@ public static class PhysicsBenchmark
         return 0;
     }
 
+    // The raw pile on the engine's copy of Jitter2 (rawcode=shared), as this benchmark ran before
+    // each case had a copy of its own (IsolatedRawPile).
+    private static bool s_sharedRawCode;
+
     private static IPileScene Build(string kind, int characters, bool multiThreaded, bool deterministic = true)
-        => kind == "engine" ? new EnginePile(characters, multiThreaded, deterministic) : new RawPile(characters, multiThreaded, deterministic);
+        => kind == "engine" ? new EnginePile(characters, multiThreaded, deterministic)
+            : s_sharedRawCode ? new RawPile(characters, multiThreaded, deterministic)
+            : new IsolatedRawPile(characters, multiThreaded, deterministic);
 
     /// <summary>Both kinds of pile for long enough that tiered JIT has optimised every path the measurements take.</summary>
     private static void WarmUp(bool[] solvers)
@@ -168,36 +178,14 @@ public static class PhysicsBenchmark
     /// <summary>Puts every body of <paramref name="to"/> where the same body of <paramref name="from"/> is, moving as it moves.</summary>
     private static void CopyPoses(IPileScene from, IPileScene to)
     {
-        var source = from.WorldBodies;
-        var target = to.WorldBodies;
-        if (source.Count != target.Count)
-            throw new InvalidOperationException($"The piles differ: {source.Count} bodies against {target.Count}.");
-        for (var i = 0; i < source.Count; i++)
-        {
-            var (a, b) = (source[i], target[i]);
-            if (MathF.Abs(a.Mass - b.Mass) > 1e-4f * a.Mass)
-                throw new InvalidOperationException($"Body {i} differs between the piles: mass {a.Mass} against {b.Mass}.");
-            b.Position = a.Position;
-            b.Orientation = a.Orientation;
-            b.Velocity = a.Velocity;
-            b.AngularVelocity = a.AngularVelocity;
-        }
-        // Jitter2 keeps a shape's box in its tree expanded by the speed the shape had when it last
-        // left its box (a pile that tumbled still holds the wide boxes, and the pairs they make, of
-        // its impact), and keeps a contact while its shapes stay within reach: the piles would
-        // differ by their history, in pairs, contacts and so islands. Both start afresh.
-        RefreshTree(from);
-        RefreshTree(to);
-    }
-
-    private static void RefreshTree(IPileScene scene)
-    {
-        foreach (var body in scene.WorldBodies)
-        {
-            body.ClearContactCache();
-            foreach (var shape in body.Shapes)
-                body.World.DynamicTree.Update(shape);
-        }
+        if (from.BodyCount != to.BodyCount)
+            throw new InvalidOperationException($"The piles differ: {from.BodyCount} bodies against {to.BodyCount}.");
+        var state = new float[from.BodyCount * PileBodies.Stride];
+        from.ExportBodies(state);
+        to.ImportBodies(state);
+        // Both start afresh: neither keeps the boxes, pairs and contacts of its own history.
+        from.RefreshTree();
+        to.RefreshTree();
     }
 
     private static void StepAll(IPileScene[] scenes)

@@ -159,7 +159,13 @@ internal sealed class RawPile : IPileScene
         body.DeactivationThreshold = (sleepAngular, sleepLinear);
     }
 
-    public IReadOnlyList<JBody> WorldBodies => _bodies;
+    public int BodyCount => _bodies.Count;
+
+    public void ExportBodies(float[] state) => PileBodies.Export(_bodies, state);
+
+    public void ImportBodies(float[] state) => PileBodies.Import(_bodies, state);
+
+    public void RefreshTree() => PileBodies.RefreshTree(_bodies);
 
     public void Step()
     {
