@@ -29,6 +29,7 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
     private RagdollLayout? _layout;
     private IPoseSource? _poseSource;
     private bool _poseSourceSet;
+    private int _poseSourceLookedUpAt = -1;
     private bool _holding;
     private float _musclePower = 1f;
     private float _muscleMultiplier = 1f;
@@ -114,8 +115,18 @@ public partial class RagdollAnimator : Behaviour, IPhysicsStepListener
             if (_poseSourceSet)
                 return _poseSource;
             if (_poseSource is Component { IsDestroyed: true })
+            {
                 _poseSource = null;
-            return _poseSource ??= SceneObject.GetComponent<IPoseSource>();
+                _poseSourceLookedUpAt = -1;
+            }
+            // The ragdoll asks every step: a root without a pose source is searched again only
+            // once its components have changed.
+            if (_poseSource is null && _poseSourceLookedUpAt != SceneObject.ComponentsVersion)
+            {
+                _poseSource = SceneObject.GetComponent<IPoseSource>();
+                _poseSourceLookedUpAt = SceneObject.ComponentsVersion;
+            }
+            return _poseSource;
         }
         set
         {

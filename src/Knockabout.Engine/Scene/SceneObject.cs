@@ -101,6 +101,7 @@ public sealed class SceneObject
             throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         component.OnAttached();
         if (component is Behaviour behaviour)
             Runtime.OnBehaviourAdded(behaviour);
@@ -203,7 +204,14 @@ public sealed class SceneObject
         Runtime.ScheduleDestroy(component);
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Moves whenever a component is added or removed: a lookup that found nothing holds until it moves.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     /// <summary>Once destroyed: drops the references to the components (its transform stays) and to the children.</summary>
     internal void ReleaseForDestroy()
@@ -211,6 +219,7 @@ public sealed class SceneObject
         var transform = Transform;
         _components.Clear();
         _components.Add(transform);
+        ComponentsVersion++;
         transform.ReleaseChildrenForDestroy();
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 using Knockabout.Engine.Animation;
+using Knockabout.Engine.Diagnostics;
 using Knockabout.Engine.Mathematics;
 using Knockabout.Engine.Physics;
 using Knockabout.Engine.Ragdoll;
@@ -88,6 +90,23 @@ public sealed class RagdollAnimatorTests : IDisposable
         Assert.True(Vector3.Distance(r.Transform.Position + new Vector3(0, 0.95f, 0), r.GetBone(BoneId.Pelvis)!.Transform.Position) < 1e-3f);
     }
 
+    [Fact]
+    public void Falling_PelvisOutOfRange_IsPutBackAndTheRootStaysWithIt()
+    {
+        var r = Character(Vector3.Zero);
+        r.SwitchToFalling();
+        PhysicsScene.Run(_rt, 0.5f);
+        var root = r.Transform.Position;
+        using var log = Log.Capture();
+        // What a blown-up solve leaves behind: the root must not follow it.
+        r.GetBone(BoneId.Pelvis)!.Body.Body!.Position = new JVector(float.NaN, 1f, 0f);
+        PhysicsScene.Run(_rt, 0.02f);
+        AssertFinite(r);
+        Assert.True(MathUtil.IsFinite(r.Transform.Position), $"root at {r.Transform.Position}");
+        Assert.True(Vector3.Distance(root, r.Transform.Position) < 0.5f, $"root moved from {root} to {r.Transform.Position}");
+        Assert.Contains(log.Warnings, w => w.Contains("left the simulation's valid range", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(30f, 0f, 0.1f, 1f, 0f)]
     [InlineData(50f, 0f, 0.1f, 1f, 0f)]
@@ -131,6 +150,25 @@ public sealed class RagdollAnimatorTests : IDisposable
         var elbow = r.GetBone(BoneId.LeftLowerArm)!.Transform;
         Assert.True(r.GetBone(BoneId.LeftHand)!.Transform.Position.Z > elbow.Position.Z + 0.15f, "an elbow bends forwards");
         Assert.Same(source, r.PoseSource);
+    }
+
+    [Fact]
+    public void PoseSource_FollowsTheRootsComponentsAsTheyComeAndGo()
+    {
+        var r = Character(Vector3.Zero);
+        PhysicsScene.Run(_rt, 0.1f);
+        Assert.Null(r.PoseSource);
+        var first = r.SceneObject.AddComponent<PoseSource>();
+        var second = r.SceneObject.AddComponent<PoseSource>();
+        Assert.Same(first, r.PoseSource);
+        r.SceneObject.DestroyComponent(first);
+        PhysicsScene.Run(_rt, 0.1f);
+        Assert.Same(second, r.PoseSource);
+        r.SceneObject.DestroyComponent(second);
+        PhysicsScene.Run(_rt, 0.1f);
+        Assert.Null(r.PoseSource);
+        var third = r.SceneObject.AddComponent<PoseSource>();
+        Assert.Same(third, r.PoseSource);
     }
 
     [Fact]
