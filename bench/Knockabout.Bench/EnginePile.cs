@@ -71,6 +71,8 @@ internal sealed class EnginePile : IPileScene
 
     public void Step() => _runtime.Tick(PhysicsPile.StepSeconds);
 
+    public double WorldStepMs => PileBodies.WorldStepMs(_physics.World);
+
     public float MaxSpeed => _bodies.Max(b => b.Velocity.Length());
 
     public int AwakeBodies => _bodies.Count(b => !b.IsSleeping);

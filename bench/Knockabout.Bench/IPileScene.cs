@@ -7,6 +7,9 @@ internal interface IPileScene : IDisposable
 {
     void Step();
 
+    /// <summary>How long the world's own step took in the last <see cref="Step"/>, ms (Jitter2's timings of its phases added up).</summary>
+    double WorldStepMs { get; }
+
     /// <summary>
     /// The simulated bodies, in build order (each character's bones in layout order, then the
     /// props), the same order in both kinds of pile.

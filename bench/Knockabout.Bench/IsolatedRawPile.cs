@@ -22,6 +22,7 @@ internal sealed class IsolatedRawPile : IPileScene
 
     private readonly IDisposable _pile;
     private readonly Action _step;
+    private readonly Func<double> _worldStepMs;
     private readonly Func<int> _bodyCount;
     private readonly Action<float[]> _export;
     private readonly Action<float[]> _import;
@@ -36,6 +37,7 @@ internal sealed class IsolatedRawPile : IPileScene
         var type = s_copy.Value.GetType(typeof(RawPile).FullName!, throwOnError: true)!;
         _pile = (IDisposable)Activator.CreateInstance(type, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, [characters, multiThreaded, deterministic], null)!;
         _step = Bind<Action>(type, nameof(Step));
+        _worldStepMs = Bind<Func<double>>(type, "get_" + nameof(WorldStepMs));
         _bodyCount = Bind<Func<int>>(type, "get_" + nameof(BodyCount));
         _export = Bind<Action<float[]>>(type, nameof(ExportBodies));
         _import = Bind<Action<float[]>>(type, nameof(ImportBodies));
@@ -47,6 +49,8 @@ internal sealed class IsolatedRawPile : IPileScene
     }
 
     public void Step() => _step();
+
+    public double WorldStepMs => _worldStepMs();
 
     public int BodyCount => _bodyCount();
 

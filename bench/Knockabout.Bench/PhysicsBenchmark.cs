@@ -14,14 +14,15 @@ namespace Knockabout.Bench;
 /// up to 15 s for it to settle, then 300 steps timed with the pile at rest (<c>step_ms</c>; the raw
 /// pile takes the engine pile's poses first and again every 20 steps, so both step the same bodies
 /// in the same contacts, and <c>step_ratio</c> is the median of each engine step over the raw one
-/// next to it).
+/// next to it; <c>world_ratio</c> the same of the two worlds' own steps, as Jitter2 times them, and
+/// <c>own_ms</c> the median of what the engine's step spends outside its world's).
 /// Then sleeping is allowed, the pile dozes off (until every body sleeps, at most 15 s), and the
 /// managed bytes allocated per step over 300 steps are counted. Last, the median time of a ray cast
 /// into a settled pile of 25, the two cases in alternating batches (<c>raycast_ratio</c>).
 /// Both cases solve with the solver the game uses, Jitter2's deterministic one, unless
 /// <c>solver=regular</c> (the faster solver whose results vary from run to run) or
-/// <c>solver=both</c> (every row with each, to show what repeatable runs cost). The raw pile runs on
-/// a copy of Jitter2 of its own (<see cref="IsolatedRawPile"/>), unless <c>rawcode=shared</c>.
+/// <c>solver=both</c> (every row with each, to show what repeatable runs cost). On one thread the raw
+/// pile runs on a copy of Jitter2 of its own (<see cref="IsolatedRawPile"/>), unless <c>rawcode=shared</c>.
 /// Arguments: <c>[characters=N] [threads=1|all] [steps=S] [raycasts=BATCHES] [solver=deterministic|regular|both] [rawcode=own|shared]</c>
 /// (<c>raycasts=</c> alone measures only the ray casts, in that many batches of 1000 rays per case).
 /// </summary>
@@ -100,9 +101,12 @@ public static class PhysicsBenchmark
     // each case had a copy of its own (IsolatedRawPile).
     private static bool s_sharedRawCode;
 
+    // On Jitter2's workers the raw pile shares the engine's copy whatever rawcode says: a copy
+    // brings a thread pool of its own, and two pools of workers on one machine, which the game
+    // never has, cost the engine's small piles a fifth of a millisecond a step.
     private static IPileScene Build(string kind, int characters, bool multiThreaded, bool deterministic = true)
         => kind == "engine" ? new EnginePile(characters, multiThreaded, deterministic)
-            : s_sharedRawCode ? new RawPile(characters, multiThreaded, deterministic)
+            : s_sharedRawCode || multiThreaded ? new RawPile(characters, multiThreaded, deterministic)
             : new IsolatedRawPile(characters, multiThreaded, deterministic);
 
     /// <summary>Both kinds of pile for long enough that tiered JIT has optimised every path the measurements take.</summary>
@@ -143,7 +147,7 @@ public static class PhysicsBenchmark
         for (var i = 0; i < PoseSettleSteps; i++)
             StepAll(scenes);
         var speeds = scenes.Select(s => s.MaxSpeed).ToArray();
-        var resting = Time(scenes, steps, ResyncSteps);
+        var resting = Time(scenes, steps, ResyncSteps, out var world);
 
         var allocated = new double[scenes.Length];
         var awake = new int[scenes.Length];
@@ -165,11 +169,18 @@ public static class PhysicsBenchmark
         // Each resting step of the engine against the raw step taken next to it: the median of these
         // holds still when the machine's load moves both.
         var ratios = new double[steps];
+        var worldRatios = new double[steps];
+        var own = new double[steps];
         for (var i = 0; i < steps; i++)
+        {
             ratios[i] = resting[0][i] / resting[1][i];
+            worldRatios[i] = world[0][i] / world[1][i];
+            own[i] = resting[0][i] - world[0][i];
+        }
         for (var k = 0; k < scenes.Length; k++)
         {
-            var ratio = k == 0 ? string.Create(CultureInfo.InvariantCulture, $" step_ratio={Samples.Median(ratios):0.000}") : "";
+            // The world's step of each pile, paired as the whole steps are, and what the engine does around its world's step.
+            var ratio = k == 0 ? string.Create(CultureInfo.InvariantCulture, $" step_ratio={Samples.Median(ratios):0.000} world_ratio={Samples.Median(worldRatios):0.000} own_ms={Samples.Median(own):0.000}") : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench physics case={(k == 0 ? "engine" : "raw")} characters={characters} props={PhysicsPile.PropCount} threads={threadCount} step_ms={Samples.Median(resting[k]):0.000} alloc_bytes_per_step={allocated[k]:0.#} impact_ms={Samples.Median(impact[k]):0.000} impact_p95_ms={Samples.Percentile(impact[k], 0.95):0.000} rest_max_speed={speeds[k]:0.##} awake_while_counting={awake[k]} solver={(deterministic ? "deterministic" : "regular")}{ratio}"));
         }
@@ -200,9 +211,14 @@ public static class PhysicsBenchmark
     /// engine pile's poses again every so many steps (outside the timing), so the two cannot drift
     /// into different contacts.
     /// </summary>
-    private static double[][] Time(IPileScene[] scenes, int steps, int resyncEvery = 0)
+    private static double[][] Time(IPileScene[] scenes, int steps, int resyncEvery = 0) => Time(scenes, steps, resyncEvery, out _);
+
+    /// <inheritdoc cref="Time(IPileScene[], int, int)"/>
+    /// <param name="world">The world's own part of each of those steps (<see cref="IPileScene.WorldStepMs"/>).</param>
+    private static double[][] Time(IPileScene[] scenes, int steps, int resyncEvery, out double[][] world)
     {
         var times = scenes.Select(_ => new double[steps]).ToArray();
+        world = scenes.Select(_ => new double[steps]).ToArray();
         for (var i = 0; i < steps; i++)
         {
             if (resyncEvery > 0 && i % resyncEvery == 0)
@@ -213,6 +229,7 @@ public static class PhysicsBenchmark
                 var t0 = Stopwatch.GetTimestamp();
                 scenes[k].Step();
                 times[k][i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                world[k][i] = scenes[k].WorldStepMs;
             }
         }
         return times;

@@ -59,6 +59,15 @@ internal static class PileBodies
         }
     }
 
+    /// <summary>The world's last step, ms: its timings of each phase added up (it keeps them on every step).</summary>
+    public static double WorldStepMs(Jitter2.World world)
+    {
+        var total = 0.0;
+        foreach (var ms in world.DebugTimings)
+            total += ms;
+        return total;
+    }
+
     private static void CheckLength(IReadOnlyList<JBody> bodies, float[] state)
     {
         if (state.Length != bodies.Count * Stride)

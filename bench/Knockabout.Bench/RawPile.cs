@@ -183,6 +183,8 @@ internal sealed class RawPile : IPileScene
         _world.Step(PhysicsPile.StepSeconds, _multiThreaded);
     }
 
+    public double WorldStepMs => PileBodies.WorldStepMs(_world);
+
     public float MaxSpeed => _bodies.Max(b => b.Velocity.Length());
 
     public int AwakeBodies => _bodies.Count(b => b.IsActive);
