@@ -6,12 +6,11 @@ namespace Knockabout.Bench;
 
 /// <summary>
 /// A <see cref="RawPile"/> that runs on a copy of Jitter2 of its own. The runtime compiles each
-/// method once per process and specialises the compiled code for the calls it has seen: the
-/// world's call of its tree's filter (a delegate, 32 600 times a step with 100 characters) is
-/// inlined for the filter seen most and left a plain call for the other, so with both piles on
-/// one Jitter2 one of the two filters, and with it one of the two cases, paid for the other's
-/// presence. With a copy each, each pile's Jitter2 sees only its own filter and shapes, as the
-/// game's does.
+/// method once per process and specialises the compiled code for the calls it has seen (the
+/// world's call of its tree's filter, a delegate called 32 600 times a step with 100 characters;
+/// the shapes' virtual methods): with both piles on one Jitter2 that profile mixes the two cases'
+/// filters and shapes, which neither has alone. With a copy each, each pile's Jitter2 sees only
+/// its own, as the game's does.
 /// The copy is this assembly and Jitter2 loaded again into a load context of their own (the
 /// engine and the framework are shared); the pile is reached through delegates of framework
 /// types, since the copy's types are not this assembly's.
