@@ -22,7 +22,7 @@ namespace Knockabout.Bench;
 /// Both cases solve with the solver the game uses, Jitter2's deterministic one, unless
 /// <c>solver=regular</c> (the faster solver whose results vary from run to run) or
 /// <c>solver=both</c> (every row with each, to show what repeatable runs cost). On one thread the raw
-/// pile runs on a copy of Jitter2 of its own (<see cref="IsolatedRawPile"/>), unless <c>rawcode=shared</c>.
+/// pile's steps run on a copy of Jitter2 of its own (<see cref="IsolatedRawPile"/>), unless <c>rawcode=shared</c>.
 /// Arguments: <c>[characters=N] [threads=1|all] [steps=S] [raycasts=BATCHES] [solver=deterministic|regular|both] [rawcode=own|shared]</c>
 /// (<c>raycasts=</c> alone measures only the ray casts, in that many batches of 1000 rays per case).
 /// </summary>
@@ -103,10 +103,12 @@ public static class PhysicsBenchmark
 
     // On Jitter2's workers the raw pile shares the engine's copy whatever rawcode says: a copy
     // brings a thread pool of its own, and two pools of workers on one machine, which the game
-    // never has, cost the engine's small piles a fifth of a millisecond a step.
-    private static IPileScene Build(string kind, int characters, bool multiThreaded, bool deterministic = true)
+    // never has, cost the engine's small piles a fifth of a millisecond a step. The ray casts
+    // share it too (sharedCode): each copy's ray code is compiled its own way in each process,
+    // and four runs with a copy read 0.99-1.13 against 1.05-1.07 shared.
+    private static IPileScene Build(string kind, int characters, bool multiThreaded, bool deterministic = true, bool sharedCode = false)
         => kind == "engine" ? new EnginePile(characters, multiThreaded, deterministic)
-            : s_sharedRawCode || multiThreaded ? new RawPile(characters, multiThreaded, deterministic)
+            : s_sharedRawCode || multiThreaded || sharedCode ? new RawPile(characters, multiThreaded, deterministic)
             : new IsolatedRawPile(characters, multiThreaded, deterministic);
 
     /// <summary>Both kinds of pile for long enough that tiered JIT has optimised every path the measurements take.</summary>
@@ -245,7 +247,7 @@ public static class PhysicsBenchmark
     private static void MeasureRaycasts(int batches)
     {
         using var engine = Build("engine", RaycastCharacters, false);
-        using var raw = Build("raw", RaycastCharacters, false);
+        using var raw = Build("raw", RaycastCharacters, false, sharedCode: true);
         IPileScene[] scenes = [engine, raw];
         for (var i = 0; i < SettledStep; i++)
             StepAll(scenes);
